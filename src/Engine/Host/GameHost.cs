@@ -1,0 +1,151 @@
+using Digtown.Engine.Assets;
+using Digtown.Engine.Core;
+using Digtown.Engine.Input;
+
+namespace Digtown.Engine.Host;
+
+/// <summary>
+/// The frame loop. One frame: input; time; pause/resume on focus changes; pending scene loads;
+/// fixed steps (FixedUpdate, then each system's step; an accumulator of scaled time, at most
+/// <see cref="MaxFixedStepsPerFrame"/> a frame); physics callbacks; start pass and updates;
+/// routines; late updates; end of frame (end-of-frame waits, destruction, system work such as
+/// collider rebuilds, preference flush); drawing. Everything runs on the calling thread.
+///
+/// Engine state is process-wide (like the engines the game was designed for), so one host runs
+/// at a time: starting a host shuts down the previous one and resets every engine system.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const int MaxFixedStepsPerFrame = 8;
+
+    readonly InputState _input = new();
+    float _fixedAccumulator;
+    bool _wasFocused = true;
+    bool _quitRequested, _shutDown;
+
+    GameHost(HostOptions options, IBackend backend)
+    {
+        Options = options;
+        Backend = backend;
+    }
+
+    public static GameHost? Current { get; private set; }
+
+    public HostOptions Options { get; }
+    public IBackend Backend { get; }
+    public bool IsPaused { get; private set; }
+    public bool IsRunning => !_shutDown;
+    /// <summary>The last screenshot saved, if any.</summary>
+    public string? ScreenshotSaved { get; private set; }
+
+    /// <summary>Resets the engine and starts a host on a backend (headless unless one is given).</summary>
+    public static GameHost Start(HostOptions options, IBackend? backend = null)
+    {
+        Current?.Dispose();
+        backend ??= new HeadlessBackend();
+
+        Runtime.Reset();
+        SceneManager.Reset();
+        Time.Reset();
+        Input.Input.Reset();
+        AssetDatabase.Reset();
+        foreach (var system in EngineSystems.All) system.Reset();
+        Rand.Seed(options.Seed ?? Environment.TickCount);
+
+        AppInfo.PackageId = options.PackageId;
+        AppInfo.DataPath = AppInfo.ResolveDataPath(options.DataDir);
+        AppInfo.ContentPath = AppInfo.ResolveContentPath(options.ContentDir);
+        Directory.CreateDirectory(AppInfo.DataPath);
+        AppInfo.DeviceId = AppInfo.LoadOrMakeDeviceId(AppInfo.DataPath);
+        Prefs.Open(Path.Combine(AppInfo.DataPath, Prefs.FileName));
+
+        var host = new GameHost(options, backend);
+        Current = host;
+        backend.Open(options);
+        return host;
+    }
+
+    /// <summary>Asks the loop to end after the current frame.</summary>
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>Runs frames until the window closes, the frame limit is reached or Quit is called.</summary>
+    public void Run()
+    {
+        while (IsRunning) RunFrame();
+    }
+
+    public void RunFrames(int count)
+    {
+        for (int i = 0; i < count && IsRunning; i++) RunFrame();
+    }
+
+    public void RunFrame()
+    {
+        if (_shutDown) throw new InvalidOperationException("the host has shut down");
+        float dt = Backend.BeginFrame(_input);
+        Input.Input.Apply(_input);
+
+        if (Time.FrameCount > 0) Time.GameTime += Time.DeltaTime;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = dt;
+        Time.DeltaTime = dt * Time.TimeScale;
+        Time.RealTime += dt;
+
+        if (Backend.Focused != _wasFocused)
+        {
+            _wasFocused = Backend.Focused;
+            IsPaused = !_wasFocused;
+            bool paused = IsPaused;
+            Runtime.Broadcast(c => c.OnApplicationPause(paused));
+        }
+
+        SceneManager.ProcessPending();
+
+        _fixedAccumulator += Time.DeltaTime;
+        int steps = 0;
+        float fixedDt = Time.FixedDeltaTime;
+        while (_fixedAccumulator >= fixedDt && steps < MaxFixedStepsPerFrame)
+        {
+            Runtime.FixedUpdate();
+            foreach (var system in EngineSystems.All) Guard(system, fixedDt, static (s, d) => s.FixedStep(d));
+            _fixedAccumulator -= fixedDt;
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0; // fell behind: drop the backlog
+        foreach (var system in EngineSystems.All) Guard(system, 0, static (s, _) => s.AfterFixedSteps());
+
+        Runtime.StartPass();
+        Runtime.Update();
+        Runtime.RunRoutines();
+        Runtime.LateUpdate();
+
+        Runtime.EndOfFrame();
+        foreach (var system in EngineSystems.All) Guard(system, 0, static (s, _) => s.EndOfFrame());
+        if (Prefs.IsDirty) Prefs.Save();
+
+        bool last = _quitRequested || Backend.CloseRequested || (Options.MaxFrames > 0 && Time.FrameCount >= Options.MaxFrames);
+        string? shot = last ? Options.ScreenshotPath : null;
+        if (Backend.Present(shot) && shot != null) ScreenshotSaved = shot;
+        if (last) Shutdown();
+    }
+
+    static void Guard(IEngineSystem system, float dt, Action<IEngineSystem, float> call)
+    {
+        try { call(system, dt); }
+        catch (Exception e) { EngineLog.Exception(e); }
+    }
+
+    /// <summary>Sends the quit notification (exactly once), writes preferences, closes the backend.</summary>
+    void Shutdown()
+    {
+        if (_shutDown) return;
+        _shutDown = true;
+        Runtime.Broadcast(static c => c.OnApplicationQuit());
+        Runtime.EndOfFrame();
+        Prefs.Close();
+        Backend.Dispose();
+        if (Current == this) Current = null;
+    }
+
+    public void Dispose() => Shutdown();
+}

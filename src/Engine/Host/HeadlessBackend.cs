@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Numerics;
+using Digtown.Engine.Input;
+
+namespace Digtown.Engine.Host;
+
+/// <summary>
+/// A script of input for headless runs, one event a line: "FRAME VERB [ARGS]", frames counted
+/// from 1, '#' starts a comment. Verbs: down X Y, move X Y, up, key NAME, keyup NAME,
+/// wheel AMOUNT, gyro X Y Z, focus on|off, quit. Several lines may share a frame.
+/// </summary>
+public sealed class InputScript
+{
+    public readonly record struct Event(int Frame, string Verb, string[] Args);
+
+    readonly List<Event> _events = new();
+
+    public IReadOnlyList<Event> Events => _events;
+
+    public void Add(int frame, string verb, params string[] args) => _events.Add(new Event(frame, verb, args));
+
+    public static InputScript Parse(string text, string source = "input script")
+    {
+        var script = new InputScript();
+        int lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            string line = raw.Split('#')[0].Trim();
+            if (line.Length == 0) continue;
+            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+                throw new FormatException($"{source}:{lineNo}: expected 'FRAME VERB [ARGS]', got '{line}'");
+            string verb = parts[1];
+            var args = parts[2..];
+            int want = verb switch { "down" or "move" => 2, "up" or "quit" => 0, "key" or "keyup" or "wheel" or "focus" => 1, "gyro" => 3, _ => -1 };
+            if (want < 0) throw new FormatException($"{source}:{lineNo}: unknown verb '{verb}'");
+            if (args.Length != want) throw new FormatException($"{source}:{lineNo}: '{verb}' takes {want} values, got {args.Length}");
+            foreach (var a in args)
+                if (verb is not ("key" or "keyup" or "focus") && !float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                    throw new FormatException($"{source}:{lineNo}: '{a}' is not a number");
+            if (verb is "key" or "keyup" && !Enum.TryParse<Key>(args[0], true, out _))
+                throw new FormatException($"{source}:{lineNo}: unknown key '{args[0]}'");
+            if (verb == "focus" && args[0] is not ("on" or "off"))
+                throw new FormatException($"{source}:{lineNo}: focus takes on or off");
+            script._events.Add(new Event(frame, verb, args));
+        }
+        script._events.Sort((a, b) => a.Frame.CompareTo(b.Frame));
+        return script;
+    }
+}
+
+/// <summary>
+/// No window: frames take a fixed duration and run as fast as the machine allows. Input comes
+/// from <see cref="State"/>, which tests set directly, and from an optional script.
+/// </summary>
+public sealed class HeadlessBackend : IBackend
+{
+    InputScript? _script;
+    int _scriptIndex, _frame;
+    float _frameDuration = 1f / 60f;
+
+    public bool IsHeadless => true;
+    public int ScreenWidth { get; private set; } = 540;
+    public int ScreenHeight { get; private set; } = 960;
+    public bool CloseRequested { get; set; }
+    public bool Focused { get; set; } = true;
+    /// <summary>The input the next frame reads; tests change it between frames.</summary>
+    public InputState State { get; } = new();
+
+    public void Open(HostOptions options)
+    {
+        ScreenWidth = options.Width;
+        ScreenHeight = options.Height;
+        _frameDuration = options.FrameDuration;
+        if (options.InputScriptPath != null)
+            _script = InputScript.Parse(File.ReadAllText(options.InputScriptPath), options.InputScriptPath);
+    }
+
+    public void UseScript(InputScript script)
+    {
+        _script = script;
+        _scriptIndex = 0;
+    }
+
+    public float BeginFrame(InputState input)
+    {
+        _frame++;
+        State.Wheel = 0;
+        while (_script != null && _scriptIndex < _script.Events.Count && _script.Events[_scriptIndex].Frame <= _frame)
+            ApplyEvent(_script.Events[_scriptIndex++]);
+        input.PointerPosition = State.PointerPosition;
+        input.PointerHeld = State.PointerHeld;
+        input.Wheel = State.Wheel;
+        input.Gyro = State.Gyro;
+        input.KeysHeld.Clear();
+        input.KeysHeld.UnionWith(State.KeysHeld);
+        return _frameDuration;
+    }
+
+    void ApplyEvent(InputScript.Event e)
+    {
+        float F(int i) => float.Parse(e.Args[i], CultureInfo.InvariantCulture);
+        switch (e.Verb)
+        {
+            case "down": State.PointerPosition = new Vector2(F(0), F(1)); State.PointerHeld = true; break;
+            case "move": State.PointerPosition = new Vector2(F(0), F(1)); break;
+            case "up": State.PointerHeld = false; break;
+            case "key": State.KeysHeld.Add(Enum.Parse<Key>(e.Args[0], true)); break;
+            case "keyup": State.KeysHeld.Remove(Enum.Parse<Key>(e.Args[0], true)); break;
+            case "wheel": State.Wheel += F(0); break;
+            case "gyro": State.Gyro = new Vector3(F(0), F(1), F(2)); break;
+            case "focus": Focused = e.Args[0] == "on"; break;
+            case "quit": CloseRequested = true; break;
+        }
+    }
+
+    public bool Present(string? screenshotPath) => false;
+    public void Dispose() { }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Digtown.Engine.Core;
+using Digtown.Engine.Input;
+using Raylib_cs;
+
+namespace Digtown.Engine.Host;
+
+/// <summary>A native window on Raylib: reads mouse and keys, draws the engine systems.</summary>
+public sealed class WindowBackend : IBackend
+{
+    static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    bool _open, _everFocused;
+
+    public bool IsHeadless => false;
+    public int ScreenWidth => _open ? Raylib.GetScreenWidth() : 0;
+    public int ScreenHeight => _open ? Raylib.GetScreenHeight() : 0;
+    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+
+    /// <summary>Focus only counts once it has been had: a bare X server may never grant it.</summary>
+    public bool Focused
+    {
+        get
+        {
+            if (!_open) return true;
+            bool focused = Raylib.IsWindowFocused();
+            _everFocused |= focused;
+            return focused || !_everFocused;
+        }
+    }
+
+    public void Open(HostOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, AppInfo.ProductName);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        _open = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(Time.TargetFrameRate);
+        if (options.Fullscreen) Raylib.ToggleFullscreen();
+    }
+
+    public float BeginFrame(InputState input)
+    {
+        input.PointerPosition = Raylib.GetMousePosition();
+        input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.Wheel = Raylib.GetMouseWheelMove();
+        input.Gyro = Vector3.Zero;
+        input.KeysHeld.Clear();
+        foreach (var k in AllKeys)
+            if (Raylib.IsKeyDown((KeyboardKey)(int)k)) input.KeysHeld.Add(k);
+        float dt = Raylib.GetFrameTime();
+        return dt is > 0f and < 0.1f ? dt : 1f / 60f;
+    }
+
+    public bool Present(string? screenshotPath)
+    {
+        Raylib.SetTargetFPS(Time.TargetFrameRate);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(205, 235, 250, 255));
+        foreach (var system in EngineSystems.All)
+        {
+            try { system.Draw(this); }
+            catch (Exception e) { EngineLog.Exception(e); }
+        }
+        bool saved = false;
+        if (screenshotPath != null)
+        {
+            // Flush the batched draws and read the back buffer before it is swapped away.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(screenshotPath))!);
+            saved = Raylib.ExportImage(image, screenshotPath);
+            Raylib.UnloadImage(image);
+            if (!saved) EngineLog.Error($"screenshot not written to {screenshotPath}");
+        }
+        Raylib.EndDrawing();
+        return saved;
+    }
+
+    public void Dispose()
+    {
+        if (!_open) return;
+        _open = false;
+        Raylib.CloseWindow();
+    }
+}
