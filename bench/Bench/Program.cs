@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Digtown.Bench.FrameLoopBench).Assembly).Run(args);
