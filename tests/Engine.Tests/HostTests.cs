@@ -209,3 +209,19 @@ public class AssetTests
         Assert.True(AssetDatabase.UnloadUnusedAsync().IsDone);
     }
 }
+
+public class ClockTests
+{
+    [Fact]
+    public void HeadlessWallClockStartsWhereToldAndMovesWithFrames()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "digtown-test-" + Guid.NewGuid().ToString("N"));
+        var options = HostOptions.Parse(["--headless", "--clock", "2026-05-01T23:59:59", "--data-dir", dir, "--frame-time", "0.5"]);
+        using var host = GameHost.Start(options);
+        Assert.Equal(new DateTime(2026, 5, 1, 23, 59, 59), Clock.Now);
+        host.RunFrames(4);
+        Assert.Equal(new DateTime(2026, 5, 2, 0, 0, 1), Clock.Now);
+        host.Dispose();
+        Directory.Delete(dir, true);
+    }
+}

@@ -19,6 +19,7 @@ public sealed class GameHost : IDisposable
     public const int MaxFixedStepsPerFrame = 8;
 
     readonly InputState _input = new();
+    ManualClock? _ownClock;
     float _fixedAccumulator;
     bool _wasFocused = true;
     bool _quitRequested, _shutDown;
@@ -60,6 +61,13 @@ public sealed class GameHost : IDisposable
         Prefs.Open(Path.Combine(AppInfo.DataPath, Prefs.FileName));
 
         var host = new GameHost(options, backend);
+        if (backend.IsHeadless)
+        {
+            // Deterministic runs: the wall clock moves with the frames, not with the machine.
+            host._ownClock = new ManualClock(options.ClockStart ?? DateTime.Now);
+            Clock.Source = host._ownClock;
+        }
+        else Clock.Source = new SystemClock();
         Current = host;
         backend.Open(options);
         return host;
@@ -90,6 +98,7 @@ public sealed class GameHost : IDisposable
         Time.UnscaledDeltaTime = dt;
         Time.DeltaTime = dt * Time.TimeScale;
         Time.RealTime += dt;
+        if (_ownClock != null && Clock.Source == _ownClock) _ownClock.Advance(TimeSpan.FromSeconds(dt));
 
         if (Backend.Focused != _wasFocused)
         {

@@ -24,6 +24,8 @@ public sealed class HostOptions
     /// <summary>A headless input script (see <see cref="InputScript"/>).</summary>
     public string? InputScriptPath { get; set; }
     public string? Demo { get; set; }
+    /// <summary>Headless runs keep their own wall clock, starting here and moving with the frames.</summary>
+    public DateTime? ClockStart { get; set; }
     public string PackageId { get; set; } = "com.vexo.digtown";
     public Dictionary<string, string?> Extra { get; } = new();
 
@@ -40,6 +42,7 @@ public sealed class HostOptions
           --seed N              seed of the random source
           --input FILE          scripted input for a headless run
           --demo NAME           show one engine demo instead of the game
+          --clock DATETIME      headless: start the wall clock here (ISO 8601, local time)
         """;
 
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -60,6 +63,12 @@ public sealed class HostOptions
                 case "--seed": o.Seed = ParseInt(a, Next(), int.MinValue); break;
                 case "--input": o.InputScriptPath = Next(); break;
                 case "--demo": o.Demo = Next(); break;
+                case "--clock":
+                    string c = Next();
+                    if (!DateTime.TryParse(c, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var start))
+                        throw new ArgumentException($"--clock wants a date and time like 2026-03-02T09:00, not '{c}'");
+                    o.ClockStart = start;
+                    break;
                 case "--frame-time":
                     string ft = Next();
                     if (!float.TryParse(ft, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || f <= 0 || f > 1)
