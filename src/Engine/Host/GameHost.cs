@@ -50,6 +50,8 @@ public sealed class GameHost : IDisposable
         Time.Reset();
         Input.Input.Reset();
         AssetDatabase.Reset();
+        AI.GlobalVariables.Reset();
+        AI.NavSurface.Reset();
         foreach (var system in EngineSystems.All) system.Reset();
         Rand.Seed(options.Seed ?? Environment.TickCount);
 
