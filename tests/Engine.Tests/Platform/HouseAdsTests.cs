@@ -1,0 +1,163 @@
+using Digtown.Engine.Core;
+using Digtown.Engine.Host;
+using Digtown.Engine.Platform;
+using Digtown.TestKit;
+
+namespace Digtown.Engine.Tests.Platform;
+
+public class HouseAdsTests
+{
+    const string Key = "0a1b2c3d";
+
+    sealed class PauseWatcher : Component
+    {
+        public readonly List<bool> Pauses = new();
+        protected internal override void OnApplicationPause(bool paused) => Pauses.Add(paused);
+    }
+
+    /// <summary>A game with the network started and every event it raises written down in order.</summary>
+    static (TestGame Game, List<string> Events) Start(string mode = "house", Action<HouseAdSettings>? tune = null)
+    {
+        var options = new HostOptions();
+        options.Extra["--ads"] = mode;
+        var game = TestGame.Start(options: options);
+        var s = HouseAds.Settings;
+        s.LoadSeconds = 0.5f; s.RewardedSeconds = 1f; s.InterstitialSeconds = 1f; s.EndCardSeconds = 0.5f; s.BannerLoadSeconds = 0.25f;
+        s.Caps.Clear();
+        tune?.Invoke(s);
+        var events = new List<string>();
+        HouseAds.RewardedVideoRewarded += p => events.Add($"rewarded {p.PlacementName}");
+        HouseAds.RewardedVideoClosed += () => events.Add("closed");
+        HouseAds.RewardedVideoShowFailed += e => events.Add($"failed {e.Code}");
+        HouseAds.RewardedVideoOpened += () => events.Add("opened");
+        HouseAds.RewardedVideoEnded += () => events.Add("ended");
+        HouseAds.RewardedVideoAvailabilityChanged += a => events.Add($"available {a}");
+        HouseAds.InterstitialReady += () => events.Add("int ready");
+        HouseAds.InterstitialLoadFailed += e => events.Add($"int load failed {e.Code}");
+        HouseAds.InterstitialShowSucceeded += () => events.Add("int shown");
+        HouseAds.InterstitialShowFailed += e => events.Add($"int failed {e.Code}");
+        HouseAds.InterstitialClosed += () => events.Add("int closed");
+        HouseAds.BannerLoaded += () => events.Add("banner loaded");
+        HouseAds.BannerLoadFailed += e => events.Add($"banner failed {e.Code}");
+        HouseAds.Init(Key, "rewardedvideo", "interstitial", "banner");
+        return (game, events);
+    }
+
+    [Fact]
+    public void A_rewarded_video_pauses_the_game_counts_down_pays_out_and_reloads()
+    {
+        var (game, events) = Start();
+        using var _ = game;
+        var watcher = new SceneObject("W").AddComponent<PauseWatcher>();
+        game.Until("loaded", HouseAds.IsRewardedVideoAvailable);
+        events.Clear();
+
+        HouseAds.ShowRewardedVideo("game_AD_TurnTable");
+        Assert.Empty(events); // never inside the call
+        game.Frames(2);
+        Assert.NotNull(HouseAds.Showing);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal([true], watcher.Pauses);
+        float gameTime = Time.GameTime;
+
+        game.Until("paid out", () => events.Contains("rewarded game_AD_TurnTable"));
+        Assert.Equal(gameTime, Time.GameTime);
+        game.Until("closed by itself", () => HouseAds.Showing == null);
+        game.Frames(1);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal([true, false], watcher.Pauses);
+        game.Until("reloaded", HouseAds.IsRewardedVideoAvailable);
+        Assert.Equal(["available False", "opened", "ended", "rewarded game_AD_TurnTable", "closed", "available True"], events);
+    }
+
+    [Theory]
+    [InlineData(false, "closed,rewarded game_AD_Prop")]
+    [InlineData(true, "closed")]
+    public void With_the_reward_reported_after_closing_an_early_close_forfeits_it(bool early, string expected)
+    {
+        var (game, events) = Start(tune: s => s.ClosedBeforeReward = true);
+        using var _ = game;
+        game.Until("loaded", HouseAds.IsRewardedVideoAvailable);
+        HouseAds.ShowRewardedVideo("game_AD_Prop");
+        game.Frames(early ? 10 : 70);
+        events.Clear();
+        HouseAds.Close();
+        game.Frames(2);
+        Assert.Equal(expected, string.Join(",", events.Where(e => !e.StartsWith("available", StringComparison.Ordinal))));
+    }
+
+    [Theory]
+    [InlineData("none", "failed 509", "int load failed 509", "banner failed 509")]
+    [InlineData("fail", "failed 520", "int failed 520", "banner failed 520")]
+    public void Modes_none_and_fail_give_their_failures(string mode, string rewarded, string interstitial, string banner)
+    {
+        var (game, events) = Start(mode);
+        using var _ = game;
+        HouseAds.LoadInterstitial();
+        HouseAds.LoadBanner(BannerSize.Standard, BannerPosition.Bottom, "gi_game_ban");
+        HouseAds.DisplayBanner();
+        game.Frames(60);
+        HouseAds.ShowRewardedVideo("game_AD_Prop");
+        HouseAds.ShowInterstitial("game_int_gameover");
+        game.Frames(2);
+        Assert.Contains(rewarded, events);
+        Assert.Contains(interstitial, events);
+        Assert.Contains(banner, events);
+        Assert.False(HouseAds.BannerVisible);
+        Assert.Null(HouseAds.Showing);
+    }
+
+    [Fact]
+    public void Interstitials_load_on_request_show_once_and_respect_the_cap()
+    {
+        var (game, events) = Start(tune: s => s.Caps["game_int_gameover"] = new AdCap(1, 60));
+        using var _ = game;
+        HouseAds.LoadInterstitial();
+        game.Until("ready", HouseAds.IsInterstitialReady);
+        Assert.False(HouseAds.IsInterstitialPlacementCapped("game_int_gameover"));
+        HouseAds.ShowInterstitial("game_int_gameover");
+        game.Until("closed", () => events.Contains("int closed"));
+        Assert.False(HouseAds.IsInterstitialReady());
+        Assert.True(HouseAds.IsInterstitialPlacementCapped("game_int_gameover"));
+        Assert.False(HouseAds.IsInterstitialPlacementCapped("game_int_backhome"));
+
+        HouseAds.LoadInterstitial();
+        game.Until("ready again", HouseAds.IsInterstitialReady);
+        HouseAds.ShowInterstitial("game_int_gameover");
+        game.Frames(2);
+        Assert.Contains("int failed 524", events);
+        game.Clock.Advance(TimeSpan.FromMinutes(61));
+        Assert.False(HouseAds.IsInterstitialPlacementCapped("game_int_gameover"));
+    }
+
+    [Fact]
+    public void A_bad_application_key_starts_nothing()
+    {
+        using var game = TestGame.Start();
+        HouseAds.Init("7D3F2A9", "rewardedvideo");
+        game.Frames(200);
+        Assert.False(HouseAds.IsRewardedVideoAvailable());
+        Assert.Contains(game.Errors, e => e.Contains("'7D3F2A9' is not 8 lower-case hexadecimal characters"));
+    }
+
+    [Fact]
+    public void The_banner_shows_once_loaded_and_its_click_opens_a_landing_card()
+    {
+        var (game, events) = Start();
+        using var _ = game;
+        int presented = 0, dismissed = 0;
+        HouseAds.BannerScreenPresented += () => presented++;
+        HouseAds.BannerScreenDismissed += () => dismissed++;
+        HouseAds.LoadBanner(BannerSize.Standard, BannerPosition.Bottom, "gi_game_ban");
+        HouseAds.DisplayBanner();
+        Assert.False(HouseAds.BannerVisible);
+        game.Until("banner", () => HouseAds.BannerVisible);
+        Assert.Contains("banner loaded", events);
+        HouseAds.ClickBanner();
+        game.Frames(2);
+        Assert.Equal(AdKind.BannerLanding, HouseAds.Showing?.Kind);
+        HouseAds.Close();
+        game.Frames(1);
+        Assert.Equal((1, 1), (presented, dismissed));
+    }
+}
