@@ -52,6 +52,7 @@ public sealed class GameHost : IDisposable
         AssetDatabase.Reset();
         AI.GlobalVariables.Reset();
         AI.NavSurface.Reset();
+        EngineSystems.Get<Render.RenderSystem>();
         foreach (var system in EngineSystems.All) system.Reset();
         Rand.Seed(options.Seed ?? Environment.TickCount);
 

@@ -35,6 +35,9 @@ public sealed class WindowBackend : IBackend
         Raylib.InitWindow(options.Width, options.Height, AppInfo.ProductName);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         _open = true;
+        Render.RenderSystem.GpuGeneration++;
+        Render.RenderSystem.GpuAvailable = true;
+        Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Time.TargetFrameRate);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
@@ -57,7 +60,6 @@ public sealed class WindowBackend : IBackend
     {
         Raylib.SetTargetFPS(Time.TargetFrameRate);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(205, 235, 250, 255));
         foreach (var system in EngineSystems.All)
         {
             try { system.Draw(this); }
@@ -82,6 +84,7 @@ public sealed class WindowBackend : IBackend
     {
         if (!_open) return;
         _open = false;
+        Render.RenderSystem.GpuAvailable = false;
         Raylib.CloseWindow();
     }
 }

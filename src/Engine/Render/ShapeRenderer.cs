@@ -1,61 +1,159 @@
 using System.Numerics;
-using Digtown.Engine.Core;
-using Digtown.Engine.Host;
-using Raylib_cs;
 
 namespace Digtown.Engine.Render;
 
-public enum ShapeKind { Circle, Box }
+public enum ShapeKind { Circle, Box, RoundedBox, Ring, Polygon, Line }
 
 /// <summary>
-/// A flat shape drawn at its object's world placement: a circle (diameter Size.X) or a box.
-/// World units map to the window by <see cref="ShapeDrawSystem.PixelsPerUnit"/>, origin at the
-/// centre, y up.
+/// A flat shape at its object's placement: a circle or ring (diameter Size.X), a box or rounded
+/// box (Size, corner <see cref="Radius"/>), a polygon or an open line through <see cref="Points"/>
+/// (local units). <see cref="OutlineWidth"/> adds an outline in <see cref="OutlineColor"/>.
 /// </summary>
-public sealed class ShapeRenderer : Component
+public sealed class ShapeRenderer : Renderer
 {
     public ShapeKind Kind = ShapeKind.Circle;
     public Vector2 Size = Vector2.One;
     public Color Color = Color.White;
-    public int Order;
+    public float Radius = 0.2f;
+    public float OutlineWidth;
+    public Color OutlineColor = Color.White;
+    /// <summary>Line width for Line, ring width for Ring.</summary>
+    public float Width = 0.1f;
+    public Vector2[] Points = [];
 
-    protected internal override void OnEnable() => EngineSystems.Get<ShapeDrawSystem>().Add(this);
-    protected internal override void OnDisable() => EngineSystems.Get<ShapeDrawSystem>().Remove(this);
-}
-
-/// <summary>Draws the live shape renderers in order, back to front, over a sky gradient.</summary>
-public sealed class ShapeDrawSystem : IEngineSystem
-{
-    readonly List<ShapeRenderer> _shapes = new();
-    readonly Comparison<ShapeRenderer> _byOrder = static (a, b) => a.Order.CompareTo(b.Order);
-
-    public float PixelsPerUnit { get; set; } = 54f;
-    public int Count => _shapes.Count;
-
-    internal void Add(ShapeRenderer s) => _shapes.Add(s);
-    internal void Remove(ShapeRenderer s) => _shapes.Remove(s);
-
-    public void Reset() => _shapes.Clear();
-
-    public void Draw(IBackend backend)
+    protected internal override void Render(Camera camera)
     {
-        int w = backend.ScreenWidth, h = backend.ScreenHeight;
-        Raylib.DrawRectangleGradientV(0, 0, w, h, ToRl(Color.FromHex("#7EC8F2")), ToRl(Color.FromHex("#CDEBFA")));
-        _shapes.Sort(_byOrder);
-        var centre = new Vector2(w / 2f, h / 2f);
-        foreach (var s in _shapes)
+        Draw.Transform = Transform.LocalToWorld;
+        var half = Size / 2f;
+        var box = new Rect(-half.X, -half.Y, Size.X, Size.Y);
+        switch (Kind)
         {
-            var t = s.Transform;
-            var p = t.Position;
-            var scale = t.LossyScale;
-            var screen = centre + new Vector2(p.X, -p.Y) * PixelsPerUnit;
-            var size = new Vector2(s.Size.X * scale.X, s.Size.Y * scale.Y) * PixelsPerUnit;
-            if (s.Kind == ShapeKind.Circle)
-                Raylib.DrawCircleV(screen, size.X / 2f, ToRl(s.Color));
-            else
-                Raylib.DrawRectanglePro(new Rectangle(screen.X, screen.Y, size.X, size.Y), size / 2f, -t.Angle, ToRl(s.Color));
+            case ShapeKind.Circle:
+                if (OutlineWidth > 0) Draw.Circle(Vector2.Zero, half.X + OutlineWidth, OutlineColor);
+                Draw.Circle(Vector2.Zero, half.X, Color);
+                break;
+            case ShapeKind.Ring:
+                Draw.Ring(Vector2.Zero, half.X - Width, half.X, Color);
+                break;
+            case ShapeKind.Box:
+                if (OutlineWidth > 0) Draw.Rect(Grow(box, OutlineWidth), OutlineColor);
+                Draw.Rect(box, Color);
+                break;
+            case ShapeKind.RoundedBox:
+                if (OutlineWidth > 0) Draw.RoundedRect(Grow(box, OutlineWidth), Radius + OutlineWidth, OutlineColor);
+                Draw.RoundedRect(box, Radius, Color);
+                break;
+            case ShapeKind.Polygon:
+                if (OutlineWidth > 0) Draw.Polyline(Points, OutlineWidth * 2f, OutlineColor, closed: true);
+                Draw.Polygon(Points, Color);
+                break;
+            case ShapeKind.Line:
+                Draw.Polyline(Points, Width, Color);
+                break;
         }
     }
 
-    internal static Raylib_cs.Color ToRl(Color c) => new(c.R, c.G, c.B, c.A);
+    static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + by * 2, r.Height + by * 2);
+}
+
+/// <summary>A sprite at its object's placement, tinted and optionally flipped, around the sprite's pivot.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public Sprite? Sprite;
+    public Color Color = Color.White;
+    public bool FlipX, FlipY;
+    /// <summary>Draw at this size in local units instead of the sprite's own (sliced when it has a border).</summary>
+    public Vector2? Size;
+
+    protected internal override void Render(Camera camera)
+    {
+        if (Sprite == null) return;
+        Draw.Transform = Transform.LocalToWorld;
+        if (Size is Vector2 size)
+        {
+            var min = -Sprite.Pivot * size;
+            var rect = new Rect(min.X, min.Y, size.X, size.Y);
+            if (Sprite.HasBorder && !FlipX && !FlipY) Draw.SlicedSprite(Sprite, rect, Color, 1f / Sprite.PixelsPerUnit);
+            else Draw.Sprite(Sprite, Vector2.Zero, Color, size / Sprite.Size, FlipX, FlipY);
+            return;
+        }
+        Draw.Sprite(Sprite, Vector2.Zero, Color, null, FlipX, FlipY);
+    }
+}
+
+/// <summary>
+/// World-space text (the stage's percentage): <see cref="Size"/> is the line height in world
+/// units; the text is placed on its object by <see cref="Alignment"/>, with an optional outline.
+/// </summary>
+public sealed class TextRenderer : Renderer
+{
+    readonly TextLayout _layout = new();
+    string _laidOut = "";
+    float _laidSize;
+    Font? _laidFont;
+
+    public string Text = "";
+    public Font? Font;
+    public float Size = 0.6f;
+    public Color Color = Color.White;
+    public Color OutlineColor = Color.FromHex("#33415C");
+    /// <summary>Outline thickness as a fraction of the size (0: none).</summary>
+    public float Outline = 0.06f;
+    public TextAlign Alignment = TextAlign.Center;
+
+    /// <summary>The size of the text block in world units (pure maths: works headless).</summary>
+    public Vector2 Measure()
+    {
+        Layout();
+        return _layout.Size;
+    }
+
+    void Layout()
+    {
+        var font = Font ?? Digtown.Engine.Render.Font.Bold;
+        if (ReferenceEquals(_laidOut, Text) && _laidSize == Size && _laidFont == font) return;
+        _layout.Build(font, Text, Size);
+        _laidOut = Text;
+        _laidSize = Size;
+        _laidFont = font;
+    }
+
+    protected internal override void Render(Camera camera)
+    {
+        if (string.IsNullOrEmpty(Text)) return;
+        Layout();
+        var font = Font ?? Digtown.Engine.Render.Font.Bold;
+        Draw.Transform = Transform.LocalToWorld;
+        var block = _layout.Size;
+        float fx = TextLayout.HorizontalFactor(Alignment), fy = TextLayout.VerticalFactor(Alignment);
+        float top = block.Y * fy;
+        var text = Text.AsSpan();
+        for (int i = 0; i < _layout.Lines.Count; i++)
+        {
+            var line = _layout.Lines[i];
+            float x = -block.X * fx + (block.X - line.Width) * fx;
+            var at = new Vector2(x, top - i * _layout.LineHeight);
+            Draw.TextOutlined(font, text.Slice(line.Start, line.Length), at, Size, Color, OutlineColor, Outline * Size);
+        }
+    }
+}
+
+/// <summary>A low-poly mesh at its object's placement, flat colour, lit by one directional light.</summary>
+public sealed class MeshRenderer : Renderer
+{
+    /// <summary>The town's sun: from above, front left.</summary>
+    public static Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
+
+    public Mesh? Mesh;
+    public Color Color = Color.White;
+    public float Ambient = 0.62f;
+
+    protected internal override bool UsesDepth => true;
+
+    protected internal override void Render(Camera camera)
+    {
+        if (Mesh == null) return;
+        Draw.Transform = Transform.LocalToWorld;
+        Draw.Mesh(Mesh, Color, LightDirection, Ambient);
+    }
 }
