@@ -19,6 +19,7 @@ public static class CoreDemo
     public static void Build(Scene scene)
     {
         _ = scene;
+        Cameras.World2D("Camera", 960f / 2f / 54f, Vector2.Zero);
         var ground = new SceneObject("Ground");
         ground.Transform.LocalPosition = new Vector3(0, -7.5f, 0);
         var g = ground.AddComponent<ShapeRenderer>();

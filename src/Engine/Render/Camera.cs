@@ -173,3 +173,58 @@ public sealed class Camera : Component
     protected internal override void OnEnable() => RenderSystem.Instance.AddCamera(this);
     protected internal override void OnDisable() => RenderSystem.Instance.RemoveCamera(this);
 }
+
+/// <summary>The three standard cameras, ready to use.</summary>
+public static class Cameras
+{
+    public static readonly Color SkyTop = Color.FromHex("#7EC8F2"), SkyBottom = Color.FromHex("#CDEBFA");
+
+    /// <summary>
+    /// The stage's 2D camera: untilted, at z = -10 looking along +z, <paramref name="size"/>
+    /// world units above and below its centre, over the sky gradient; it sees every layer but UI.
+    /// </summary>
+    public static Camera World2D(string name, float size, Vector2 position, Transform? parent = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(position, -10f);
+        var cam = o.AddComponent<Camera>();
+        cam.OrthographicSize = size;
+        cam.IsMain = true;
+        cam.CullingMask = ~(1 << Layers.UI);
+        cam.BackgroundTop = SkyTop;
+        cam.BackgroundBottom = SkyBottom;
+        return cam;
+    }
+
+    /// <summary>
+    /// The town's camera: orthographic, tilted down by <paramref name="pitchDegrees"/> and turned
+    /// by <paramref name="yawDegrees"/>, looking at <paramref name="target"/> on the ground from
+    /// <paramref name="distance"/> away; <paramref name="viewSize"/> is its orthographic size.
+    /// </summary>
+    public static Camera Town(string name, float viewSize, Vector3 target, float pitchDegrees = 45f, float yawDegrees = 0f, float distance = 30f, Transform? parent = null)
+    {
+        var o = new SceneObject(name, parent);
+        var rot = Quaternion.CreateFromYawPitchRoll(yawDegrees * MathF.PI / 180f, pitchDegrees * MathF.PI / 180f, 0f);
+        var forward = Vector3.Transform(Vector3.UnitZ, rot);
+        o.Transform.LocalPosition = target - forward * distance;
+        o.Transform.LocalRotation = rot;
+        var cam = o.AddComponent<Camera>();
+        cam.OrthographicSize = viewSize;
+        cam.CullingMask = ~(1 << Layers.UI);
+        cam.BackgroundTop = Color.FromHex("#9ED8F5");
+        cam.BackgroundBottom = Color.FromHex("#DFF3FC");
+        return cam;
+    }
+
+    /// <summary>The UI camera: draws only the UI layer, after the world cameras; a canvas keeps its size.</summary>
+    public static Camera UI(string name = "UICamera", Transform? parent = null)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(0, 0, -100f);
+        var cam = o.AddComponent<Camera>();
+        cam.CullingMask = 1 << Layers.UI;
+        cam.Depth = 100;
+        cam.OrthographicSize = 960f;
+        return cam;
+    }
+}
