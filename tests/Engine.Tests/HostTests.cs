@@ -225,3 +225,39 @@ public class ClockTests
         Directory.Delete(dir, true);
     }
 }
+
+public class RecordReplayTests
+{
+    sealed class PointerTrail : Component
+    {
+        public readonly List<string> Seen = new();
+        protected internal override void Update() =>
+            Seen.Add($"{Input.Input.PointerHeld}@{Input.Input.PointerPosition.X:0.#},{Input.Input.PointerPosition.Y:0.#}:{Rand.Range(0, 100)}");
+    }
+
+    [Fact]
+    public void ARecordedRunReplaysToTheSameInputAndRandomness()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "digtown-rec-" + Guid.NewGuid().ToString("N") + ".txt");
+        List<string> original;
+        using (var game = TestGame.Start(options: new HostOptions { RecordPath = file, Seed = 77 }))
+        {
+            var trail = new SceneObject("trail").AddComponent<PointerTrail>();
+            game.Frames(2).Drag(new(100, 700), new(300, 200), 6).Frames(2);
+            game.Backend.State.KeysHeld.Add(Key.B);
+            game.Frames(1);
+            original = trail.Seen.ToList();
+        }
+        var script = InputScript.Parse(File.ReadAllText(file));
+        Assert.Equal(77, script.Seed);
+        Assert.Contains(script.Events, e => e.Verb == "key" && e.Args[0] == "B");
+
+        var options = new HostOptions { InputScriptPath = file };
+        using var replay = TestGame.Start(options: options);
+        Assert.Equal(77, options.Seed);
+        var again = new SceneObject("trail").AddComponent<PointerTrail>();
+        replay.Frames(original.Count);
+        Assert.Equal(original, again.Seen);
+        File.Delete(file);
+    }
+}

@@ -51,7 +51,7 @@ public sealed class TestGame : IDisposable
         bool owns = options.DataDir == null;
         options.DataDir ??= Path.Combine(Path.GetTempPath(), "digtown-test-" + Guid.NewGuid().ToString("N"));
         options.Headless = true;
-        options.Seed ??= 12345;
+        options.Seed ??= options.InputScriptPath == null ? 12345 : null;
         var game = new TestGame(options, owns);
         install?.Invoke(game);
         return game;

@@ -20,6 +20,7 @@ public sealed class GameHost : IDisposable
 
     readonly InputState _input = new();
     ManualClock? _ownClock;
+    InputRecorder? _recorder;
     float _fixedAccumulator;
     bool _wasFocused = true;
     bool _quitRequested, _shutDown;
@@ -54,7 +55,9 @@ public sealed class GameHost : IDisposable
         AI.NavSurface.Reset();
         EngineSystems.Get<Render.RenderSystem>();
         foreach (var system in EngineSystems.All) system.Reset();
-        Rand.Seed(options.Seed ?? Environment.TickCount);
+        options.LoadInputScript();
+        options.Seed ??= Environment.TickCount;
+        Rand.Seed(options.Seed.Value);
 
         AppInfo.PackageId = options.PackageId;
         AppInfo.DataPath = AppInfo.ResolveDataPath(options.DataDir);
@@ -73,6 +76,7 @@ public sealed class GameHost : IDisposable
         else Clock.Source = new SystemClock();
         Current = host;
         backend.Open(options);
+        if (options.RecordPath != null) host._recorder = new InputRecorder(options.RecordPath, options.Seed.Value, options.FrameDuration);
         return host;
     }
 
@@ -94,6 +98,7 @@ public sealed class GameHost : IDisposable
     {
         if (_shutDown) throw new InvalidOperationException("the host has shut down");
         float dt = Backend.BeginFrame(_input);
+        _recorder?.Capture(Time.FrameCount + 1, _input);
         Input.Input.Apply(_input);
 
         if (Time.FrameCount > 0) Time.GameTime += Time.DeltaTime;
@@ -153,6 +158,7 @@ public sealed class GameHost : IDisposable
         if (_shutDown) return;
         _shutDown = true;
         Runtime.Broadcast(static c => c.OnApplicationQuit());
+        _recorder?.Finish();
         Runtime.EndOfFrame();
         Prefs.Close();
         Backend.Dispose();

@@ -16,6 +16,10 @@ public sealed class InputScript
     readonly List<Event> _events = new();
 
     public IReadOnlyList<Event> Events => _events;
+    /// <summary>The seed a recording was made with ("# seed: N"), if it says.</summary>
+    public int? Seed { get; private set; }
+    /// <summary>The frame duration a recording was made with ("# frame-time: T"), if it says.</summary>
+    public float? FrameTime { get; private set; }
 
     public void Add(int frame, string verb, params string[] args) => _events.Add(new Event(frame, verb, args));
 
@@ -26,6 +30,13 @@ public sealed class InputScript
         foreach (var raw in text.Split('\n'))
         {
             lineNo++;
+            string trimmed = raw.Trim();
+            if (trimmed.StartsWith("# seed:", StringComparison.Ordinal)
+                && int.TryParse(trimmed[7..].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                script.Seed = seed;
+            if (trimmed.StartsWith("# frame-time:", StringComparison.Ordinal)
+                && float.TryParse(trimmed[13..].Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out float ft) && ft > 0 && ft <= 1)
+                script.FrameTime = ft;
             string line = raw.Split('#')[0].Trim();
             if (line.Length == 0) continue;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -50,14 +61,45 @@ public sealed class InputScript
     }
 }
 
+/// <summary>Plays a script into an input state, frame by frame.</summary>
+public sealed class InputScriptPlayer(InputScript script)
+{
+    int _index;
+
+    public bool Finished => _index >= script.Events.Count;
+
+    /// <summary>Applies the events of every frame up to <paramref name="frame"/>.</summary>
+    public void Apply(int frame, InputState state, ref bool focused, ref bool quit)
+    {
+        state.Wheel = 0;
+        while (_index < script.Events.Count && script.Events[_index].Frame <= frame)
+        {
+            var e = script.Events[_index++];
+            float F(int i) => float.Parse(e.Args[i], CultureInfo.InvariantCulture);
+            switch (e.Verb)
+            {
+                case "down": state.PointerPosition = new Vector2(F(0), F(1)); state.PointerHeld = true; break;
+                case "move": state.PointerPosition = new Vector2(F(0), F(1)); break;
+                case "up": state.PointerHeld = false; break;
+                case "key": state.KeysHeld.Add(Enum.Parse<Key>(e.Args[0], true)); break;
+                case "keyup": state.KeysHeld.Remove(Enum.Parse<Key>(e.Args[0], true)); break;
+                case "wheel": state.Wheel += F(0); break;
+                case "gyro": state.Gyro = new Vector3(F(0), F(1), F(2)); break;
+                case "focus": focused = e.Args[0] == "on"; break;
+                case "quit": quit = true; break;
+            }
+        }
+    }
+}
+
 /// <summary>
 /// No window: frames take a fixed duration and run as fast as the machine allows. Input comes
 /// from <see cref="State"/>, which tests set directly, and from an optional script.
 /// </summary>
 public sealed class HeadlessBackend : IBackend
 {
-    InputScript? _script;
-    int _scriptIndex, _frame;
+    InputScriptPlayer? _player;
+    int _frame;
     float _frameDuration = 1f / 60f;
 
     public bool IsHeadless => true;
@@ -73,22 +115,23 @@ public sealed class HeadlessBackend : IBackend
         ScreenWidth = options.Width;
         ScreenHeight = options.Height;
         _frameDuration = options.FrameDuration;
-        if (options.InputScriptPath != null)
-            _script = InputScript.Parse(File.ReadAllText(options.InputScriptPath), options.InputScriptPath);
+        var script = options.LoadInputScript();
+        if (script != null) _player = new InputScriptPlayer(script);
     }
 
-    public void UseScript(InputScript script)
-    {
-        _script = script;
-        _scriptIndex = 0;
-    }
+    public void UseScript(InputScript script) => _player = new InputScriptPlayer(script);
 
     public float BeginFrame(InputState input)
     {
         _frame++;
-        State.Wheel = 0;
-        while (_script != null && _scriptIndex < _script.Events.Count && _script.Events[_scriptIndex].Frame <= _frame)
-            ApplyEvent(_script.Events[_scriptIndex++]);
+        if (_player != null)
+        {
+            bool focused = Focused, quit = CloseRequested;
+            _player.Apply(_frame, State, ref focused, ref quit);
+            Focused = focused;
+            CloseRequested = quit;
+        }
+        else State.Wheel = 0;
         input.PointerPosition = State.PointerPosition;
         input.PointerHeld = State.PointerHeld;
         input.Wheel = State.Wheel;
@@ -96,23 +139,6 @@ public sealed class HeadlessBackend : IBackend
         input.KeysHeld.Clear();
         input.KeysHeld.UnionWith(State.KeysHeld);
         return _frameDuration;
-    }
-
-    void ApplyEvent(InputScript.Event e)
-    {
-        float F(int i) => float.Parse(e.Args[i], CultureInfo.InvariantCulture);
-        switch (e.Verb)
-        {
-            case "down": State.PointerPosition = new Vector2(F(0), F(1)); State.PointerHeld = true; break;
-            case "move": State.PointerPosition = new Vector2(F(0), F(1)); break;
-            case "up": State.PointerHeld = false; break;
-            case "key": State.KeysHeld.Add(Enum.Parse<Key>(e.Args[0], true)); break;
-            case "keyup": State.KeysHeld.Remove(Enum.Parse<Key>(e.Args[0], true)); break;
-            case "wheel": State.Wheel += F(0); break;
-            case "gyro": State.Gyro = new Vector3(F(0), F(1), F(2)); break;
-            case "focus": Focused = e.Args[0] == "on"; break;
-            case "quit": CloseRequested = true; break;
-        }
     }
 
     public bool Present(string? screenshotPath) => false;

@@ -21,8 +21,12 @@ public sealed class HostOptions
     /// <summary>The fixed duration of a headless frame, in seconds.</summary>
     public float FrameDuration { get; set; } = 1f / 60f;
     public int? Seed { get; set; }
-    /// <summary>A headless input script (see <see cref="InputScript"/>).</summary>
+    /// <summary>An input script to play (see <see cref="InputScript"/>), headless or in a window.</summary>
     public string? InputScriptPath { get; set; }
+    /// <summary>Record the pointer and key input of this run into a script file.</summary>
+    public string? RecordPath { get; set; }
+    /// <summary>Recording and replaying use fixed frame durations, so runs repeat exactly.</summary>
+    public bool FixedFrames => Headless || RecordPath != null || InputScriptPath != null;
     public string? Demo { get; set; }
     /// <summary>Headless runs keep their own wall clock, starting here and moving with the frames.</summary>
     public DateTime? ClockStart { get; set; }
@@ -40,10 +44,28 @@ public sealed class HostOptions
           --content-dir DIR     read shipped content from DIR
           --frame-time SECONDS  duration of a headless frame (default 1/60)
           --seed N              seed of the random source
-          --input FILE          scripted input for a headless run
+          --input FILE          play scripted input (headless or in a window); --replay is the same
+          --record FILE         record this run's input into FILE for --replay
           --demo NAME           show one engine demo instead of the game
           --clock DATETIME      headless: start the wall clock here (ISO 8601, local time)
         """;
+
+    /// <summary>
+    /// Reads the input script, if one is set; a recording's seed and frame time apply unless
+    /// the flags chose their own.
+    /// </summary>
+    public InputScript? LoadInputScript()
+    {
+        if (InputScriptPath == null) return null;
+        if (_script != null) return _script;
+        var script = _script = InputScript.Parse(File.ReadAllText(InputScriptPath), InputScriptPath);
+        Seed ??= script.Seed;
+        if (!_frameTimeGiven && script.FrameTime != null) FrameDuration = script.FrameTime.Value;
+        return script;
+    }
+
+    bool _frameTimeGiven;
+    InputScript? _script;
 
     public static HostOptions Parse(IReadOnlyList<string> args)
     {
@@ -61,7 +83,8 @@ public sealed class HostOptions
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--content-dir": o.ContentDir = Next(); break;
                 case "--seed": o.Seed = ParseInt(a, Next(), int.MinValue); break;
-                case "--input": o.InputScriptPath = Next(); break;
+                case "--input" or "--replay": o.InputScriptPath = Next(); break;
+                case "--record": o.RecordPath = Next(); break;
                 case "--demo": o.Demo = Next(); break;
                 case "--clock":
                     string c = Next();
@@ -74,6 +97,7 @@ public sealed class HostOptions
                     if (!float.TryParse(ft, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || f <= 0 || f > 1)
                         throw new ArgumentException($"--frame-time wants seconds between 0 and 1, not '{ft}'");
                     o.FrameDuration = f;
+                    o._frameTimeGiven = true;
                     break;
                 case "--size":
                     string s = Next();

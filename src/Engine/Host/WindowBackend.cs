@@ -9,12 +9,15 @@ namespace Digtown.Engine.Host;
 public sealed class WindowBackend : IBackend
 {
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
-    bool _open, _everFocused;
+    bool _open, _everFocused, _quitByScript;
+    InputScriptPlayer? _player;
+    float _fixedFrame;
+    int _frame;
 
     public bool IsHeadless => false;
     public int ScreenWidth => _open ? Raylib.GetScreenWidth() : 0;
     public int ScreenHeight => _open ? Raylib.GetScreenHeight() : 0;
-    public bool CloseRequested => _open && Raylib.WindowShouldClose();
+    public bool CloseRequested => _open && (Raylib.WindowShouldClose() || _quitByScript);
 
     /// <summary>Focus only counts once it has been had: a bare X server may never grant it.</summary>
     public bool Focused
@@ -41,10 +44,21 @@ public sealed class WindowBackend : IBackend
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Time.TargetFrameRate);
         if (options.Fullscreen) Raylib.ToggleFullscreen();
+        var script = options.LoadInputScript();
+        if (script != null) _player = new InputScriptPlayer(script);
+        _fixedFrame = options.FixedFrames ? options.FrameDuration : 0;
     }
 
     public float BeginFrame(InputState input)
     {
+        _frame++;
+        if (_player != null)
+        {
+            // A replay drives the game; the mouse only watches.
+            bool focused = true;
+            _player.Apply(_frame, input, ref focused, ref _quitByScript);
+            return _fixedFrame;
+        }
         input.PointerPosition = Raylib.GetMousePosition();
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Wheel = Raylib.GetMouseWheelMove();
@@ -52,6 +66,7 @@ public sealed class WindowBackend : IBackend
         input.KeysHeld.Clear();
         foreach (var k in AllKeys)
             if (Raylib.IsKeyDown((KeyboardKey)(int)k)) input.KeysHeld.Add(k);
+        if (_fixedFrame > 0) return _fixedFrame;
         float dt = Raylib.GetFrameTime();
         return dt is > 0f and < 0.1f ? dt : 1f / 60f;
     }
