@@ -37,7 +37,11 @@ public static class PlatformServices
         ?? "0.0.0";
 
     /// <summary>Makes sure the frame hook runs. Called by every stand-in entry point on the main thread.</summary>
-    internal static void Ensure() => EngineSystems.Get<PlatformSystem>();
+    internal static void Ensure()
+    {
+        EngineSystems.Get<PlatformSystem>();
+        EngineSystems.Get<HouseAdOverlay>();
+    }
 
     internal static void Tick()
     {
@@ -54,6 +58,7 @@ public static class PlatformServices
             foreach (var t in due) Run(t.Action);
         }
         SocialSdk.Tick();
+        HouseAdOverlay.HandleInput();
         HouseAds.Tick(Time.UnscaledDeltaTime);
     }
 

@@ -36,7 +36,7 @@ public static class RemoteConfigPlugin
 
     sealed record Snapshot(IReadOnlyDictionary<string, string> Defaults, IReadOnlyDictionary<string, string> Remote);
 
-    static Snapshot _values = new(new Dictionary<string, string>(), new Dictionary<string, string>());
+    static volatile Snapshot _values = new(new Dictionary<string, string>(), new Dictionary<string, string>());
     static Thread? _watcher;
     static CancellationTokenSource? _stop;
 

@@ -160,4 +160,23 @@ public class HouseAdsTests
         game.Frames(1);
         Assert.Equal((1, 1), (presented, dismissed));
     }
+
+    [Fact]
+    public void Presses_on_the_card_click_it_and_the_close_control_closes_early_without_reward()
+    {
+        var (game, events) = Start();
+        using var _ = game;
+        int clicks = 0;
+        HouseAds.RewardedVideoClicked += _ => clicks++;
+        game.Until("loaded", HouseAds.IsRewardedVideoAvailable);
+        HouseAds.ShowRewardedVideo("game_AD_Revive");
+        game.Frames(2);
+        var layout = HouseAdOverlay.CurrentLayout;
+        game.Tap(layout.Action.Center);
+        Assert.Equal(1, clicks);
+        game.Tap(layout.Close.Center).Frames(1);
+        Assert.Null(HouseAds.Showing);
+        Assert.Contains("closed", events);
+        Assert.DoesNotContain(events, e => e.StartsWith("rewarded", StringComparison.Ordinal));
+    }
 }
