@@ -10,6 +10,8 @@ public static class Program
     static readonly Dictionary<string, Action<Scene>> Demos = new()
     {
         ["core"] = CoreDemo.Build,
+        ["text"] = TextDemo.Build,
+        ["ui"] = UiDemo.Build,
     };
 
     public static int Main(string[] args)

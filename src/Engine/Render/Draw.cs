@@ -17,6 +17,8 @@ public static class Draw
 
     static Matrix4x4 _toClip = Matrix4x4.Identity, _transform = Matrix4x4.Identity, _m = Matrix4x4.Identity;
     static bool _active;
+    static readonly Rect[] Clips = new Rect[16];
+    static int _clipDepth, _windowHeight;
 
     /// <summary>True inside a pass: a window exists and a camera (or the screen) is set up.</summary>
     public static bool IsActive => _active;
@@ -46,6 +48,37 @@ public static class Draw
         YDown = false;
         _active = true;
         Transform = Matrix4x4.Identity;
+        Clips[0] = cam.PixelRect;
+        _clipDepth = 1;
+        _windowHeight = Screen.Height;
+    }
+
+    /// <summary>Limits drawing to a window rectangle (intersected with the current limit) until <see cref="PopClip"/>.</summary>
+    public static void PushClip(Rect screenRect)
+    {
+        if (!_active || _clipDepth == 0) return;
+        var cur = Clips[Math.Min(_clipDepth, Clips.Length) - 1];
+        var min = Vector2.Max(cur.Min, screenRect.Min);
+        var max = Vector2.Max(min, Vector2.Min(cur.Max, screenRect.Max));
+        var r = Render.Rect.FromMinMax(min, max);
+        if (_clipDepth < Clips.Length) Clips[_clipDepth] = r;
+        _clipDepth++;
+        ApplyClip(r);
+    }
+
+    public static void PopClip()
+    {
+        if (!_active || _clipDepth <= 1) return;
+        _clipDepth--;
+        ApplyClip(Clips[Math.Min(_clipDepth, Clips.Length) - 1]);
+    }
+
+    static void ApplyClip(Rect r)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+        int w = (int)MathF.Ceiling(r.XMax) - x, h = (int)MathF.Ceiling(r.YMax) - y;
+        Rlgl.Scissor(x, _windowHeight - y - h, Math.Max(0, w), Math.Max(0, h));
     }
 
     internal static void BeginScreenPass(int width, int height)
@@ -131,6 +164,42 @@ public static class Draw
         {
             Vertex(vertices[indices[i]]); Vertex(vertices[indices[i + 1]]); Vertex(vertices[indices[i + 2]]);
         }
+        Rlgl.End();
+    }
+
+    /// <summary>Triangles with a colour per vertex, times <paramref name="alpha"/>.</summary>
+    public static void Geometry(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<Color> colors, ReadOnlySpan<int> indices, float alpha = 1f)
+    {
+        if (!_active || indices.Length < 3) return;
+        BeginShapes(indices.Length);
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                int v = indices[i + k];
+                var c = colors[v];
+                Rlgl.Color4ub(c.R, c.G, c.B, (byte)(c.A * alpha));
+                Vertex(vertices[v]);
+            }
+        }
+        Rlgl.End();
+    }
+
+    /// <summary>One textured triangle (radial fills).</summary>
+    public static void TexturedTriangle(Texture texture, Vector2 a, Vector2 b, Vector2 c, Vector2 uvA, Vector2 uvB, Vector2 uvC, Color tint)
+    {
+        if (!_active || tint.A == 0) return;
+        uint id = texture.Bind();
+        Rlgl.CheckRenderBatchLimit(4);
+        // rlgl keeps a texture only for quads drawn right after it is set: a quad with its
+        // last corner repeated is the triangle.
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(Quads);
+        Col(tint);
+        Rlgl.TexCoord2f(uvA.X, uvA.Y); Vertex(a);
+        Rlgl.TexCoord2f(uvB.X, uvB.Y); Vertex(b);
+        Rlgl.TexCoord2f(uvC.X, uvC.Y); Vertex(c);
+        Rlgl.TexCoord2f(uvC.X, uvC.Y); Vertex(c);
         Rlgl.End();
     }
 
