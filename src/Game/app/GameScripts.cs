@@ -1,3 +1,6 @@
+using Digtown.Game.Data;
+using Digtown.Game.Framework;
+
 namespace Digtown.Game.App;
 
 /// <summary>
@@ -10,5 +13,7 @@ public static class GameScripts
 {
     public static IReadOnlyList<ScriptEntry> All { get; } =
     [
+        ScriptEntry.ScriptManager<GameDataManager>(),
+        ScriptEntry.Of(typeof(LevelData)),
     ];
 }
