@@ -161,6 +161,7 @@ public sealed class GameHost : IDisposable
         _recorder?.Finish();
         Runtime.EndOfFrame();
         Prefs.Close();
+        foreach (var system in EngineSystems.All) Guard(system, 0, static (s, _) => s.Shutdown());
         Backend.Dispose();
         if (Current == this) Current = null;
     }
