@@ -21,23 +21,23 @@ public static class TweensDemo
         _ = scene;
         for (int i = 0; i < Lanes.Length; i++)
         {
-            float y = 7.6f - i * 1.05f;
+            float y = 7.8f - i * 0.9f;
             Shape($"Lane{i}", new Vector3(0, y, 0), ShapeKind.Box, new Vector2(8.6f, 0.12f), "#5C7A99", 0);
             var ball = Shape($"Ball{i}", new Vector3(-4, y, 0), ShapeKind.Circle, new Vector2(0.6f), Palette[i], 2);
             var runner = ball.AddComponent<LaneRunner>();
             runner.Ease = Lanes[i];
         }
 
-        var wheel = Shape("Wheel", new Vector3(-2.4f, -0.6f, 0), ShapeKind.Circle, new Vector2(3.2f), "#FFB400", 1);
+        var wheel = Shape("Wheel", new Vector3(-2.4f, -0.4f, 0), ShapeKind.Circle, new Vector2(3.2f), "#FFB400", 1);
         for (int s = 0; s < 4; s++)
         {
             var spoke = Shape($"Spoke{s}", Vector3.Zero, ShapeKind.Box, new Vector2(3.0f, 0.18f), s == 0 ? "#FF5A5F" : "#8B5A3C", 2, wheel.Transform);
             spoke.Transform.LocalAngle = s * 45f;
         }
-        Shape("Pointer", new Vector3(-2.4f, 1.25f, 0), ShapeKind.Box, new Vector2(0.25f, 0.6f), "#2B2D42", 3);
+        Shape("Pointer", new Vector3(-2.4f, 1.45f, 0), ShapeKind.Box, new Vector2(0.25f, 0.6f), "#2B2D42", 3);
         wheel.AddComponent<WheelSpinner>();
 
-        Shape("Pulse", new Vector3(2.4f, 0.4f, 0), ShapeKind.Circle, new Vector2(1.4f), "#FF7AC6", 1).AddComponent<Pulser>();
+        Shape("Pulse", new Vector3(2.4f, 0.1f, 0), ShapeKind.Circle, new Vector2(1.4f), "#FF7AC6", 1).AddComponent<Pulser>();
         Shape("Fader", new Vector3(2.4f, -2.0f, 0), ShapeKind.Box, new Vector2(1.8f, 1.2f), "#2EC4F1", 1).AddComponent<Fader>();
 
         var block = Shape("Block", new Vector3(-2.4f, -5.0f, 0), ShapeKind.Box, new Vector2(1.4f), "#3DDC97", 2);

@@ -25,17 +25,17 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>The main clip is playing (one-shots do not count).</summary>
-    public bool IsPlaying => Audio.Mixer.IsPlaying(this);
-    public int OneShotsPlaying => Audio.Mixer.OneShotCount(this);
+    public bool IsPlaying => AudioDevice.Mixer.IsPlaying(this);
+    public int OneShotsPlaying => AudioDevice.Mixer.OneShotCount(this);
     /// <summary>Seconds into the main clip.</summary>
-    public float PlaybackTime => Audio.Mixer.Position(this);
+    public float PlaybackTime => AudioDevice.Mixer.Position(this);
 
     /// <summary>Plays <see cref="Clip"/> from its start; with no clip it stops the main clip.</summary>
     public void Play()
     {
         if (!CanPlay("Play")) return;
-        if (Clip == null) { Audio.Mixer.Stop(this, mainOnly: true); return; }
-        Audio.Mixer.Play(this, Clip, 1f, main: true);
+        if (Clip == null) { AudioDevice.Mixer.Stop(this, mainOnly: true); return; }
+        AudioDevice.Mixer.Play(this, Clip, 1f, main: true);
     }
 
     /// <summary>Plays a clip once over whatever already plays, at <paramref name="volumeScale"/> of the volume.</summary>
@@ -43,11 +43,11 @@ public sealed class AudioSource : Component
     {
         if (clip == null || !CanPlay("PlayOneShot")) return;
         if (float.IsNaN(volumeScale) || volumeScale <= 0f) return;
-        Audio.Mixer.Play(this, clip, volumeScale, main: false);
+        AudioDevice.Mixer.Play(this, clip, volumeScale, main: false);
     }
 
     /// <summary>Stops the main clip and every one-shot.</summary>
-    public void Stop() => Audio.Mixer.Stop(this, mainOnly: false);
+    public void Stop() => AudioDevice.Mixer.Stop(this, mainOnly: false);
 
     bool CanPlay(string what)
     {
@@ -58,7 +58,7 @@ public sealed class AudioSource : Component
 
     protected internal override void OnEnable()
     {
-        Audio.EnsureSystem();
+        AudioDevice.EnsureSystem();
         if (PlayOnEnable && Clip != null) Play();
     }
 

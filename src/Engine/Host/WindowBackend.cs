@@ -79,9 +79,10 @@ public sealed class WindowBackend : IBackend
     {
         Raylib.SetTargetFPS(Time.TargetFrameRate);
         Raylib.BeginDrawing();
-        foreach (var system in EngineSystems.All)
+        var systems = EngineSystems.All;
+        for (int i = 0; i < systems.Count; i++)
         {
-            try { system.Draw(this); }
+            try { systems[i].Draw(this); }
             catch (Exception e) { EngineLog.Exception(e); }
         }
         bool saved = false;

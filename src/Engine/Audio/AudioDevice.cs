@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Digtown.Engine.Audio;
 
 /// <summary>The sound output of the whole game.</summary>
-public static class Audio
+public static class AudioDevice
 {
     static AudioSystem? _system;
     static AudioSystem System => _system ??= EngineSystems.Get<AudioSystem>();
@@ -20,7 +20,7 @@ public static class Audio
     }
 
     /// <summary>A real audio device is open (never in headless runs).</summary>
-    public static bool IsDeviceOpen => System.DeviceOpen;
+    public static bool IsOpen => System.DeviceOpen;
     public static int VoiceCount => Mixer.VoiceCount;
 
     internal static void EnsureSystem() => _ = System;
