@@ -23,6 +23,7 @@ public static class SoundsDemo
     public static void Build(Scene scene)
     {
         _ = scene;
+        Cameras.World2D("Camera", 960f / 2f / 54f, Vector2.Zero);
         SoundKit.Register();
         var names = SoundKit.Names.Where(n => n != "music_town").ToArray();
         var dots = new ShapeRenderer[names.Length];
@@ -33,9 +34,24 @@ public static class SoundsDemo
             var s = dot.AddComponent<ShapeRenderer>();
             s.Size = new Vector2(1.1f); s.Color = Idle; s.Order = 1;
             dots[i] = s;
+            var label = new SceneObject("Label_" + names[i], dot.Transform);
+            label.Transform.LocalPosition = new Vector3(0, -0.85f, 0);
+            var text = label.AddComponent<TextRenderer>();
+            text.Text = names[i]; text.Size = 0.34f; text.Order = 2;
         }
+        var title = new SceneObject("Title");
+        title.Transform.LocalPosition = new Vector3(0, 8.0f, 0);
+        var titleText = title.AddComponent<TextRenderer>();
+        titleText.Text = "Sound kit: each sound in turn, then the town tune"; titleText.Size = 0.32f;
+        var musicLabel = new SceneObject("MusicLabel");
+        musicLabel.Transform.LocalPosition = new Vector3(0, -6.2f, 0);
+        musicLabel.AddComponent<TextRenderer>().Text = "music_town";
         var bar = new SceneObject("MusicBar");
         bar.Transform.LocalPosition = new Vector3(-4f, -7f, 0);
+        var back = new SceneObject("MusicBarBack");
+        back.Transform.LocalPosition = new Vector3(0, -7f, 0);
+        var backShape = back.AddComponent<ShapeRenderer>();
+        backShape.Kind = ShapeKind.Box; backShape.Size = new Vector2(8.2f, 0.7f); backShape.Color = Color.FromHex("#2B2D42");
         var barShape = bar.AddComponent<ShapeRenderer>();
         barShape.Kind = ShapeKind.Box; barShape.Size = new Vector2(0.05f, 0.5f); barShape.Color = Idle; barShape.Order = 1;
 

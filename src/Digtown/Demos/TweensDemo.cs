@@ -19,13 +19,15 @@ public static class TweensDemo
     public static void Build(Scene scene)
     {
         _ = scene;
+        Cameras.World2D("Camera", 960f / 2f / 54f, Vector2.Zero);
         for (int i = 0; i < Lanes.Length; i++)
         {
             float y = 7.8f - i * 0.9f;
             Shape($"Lane{i}", new Vector3(0, y, 0), ShapeKind.Box, new Vector2(8.6f, 0.12f), "#5C7A99", 0);
-            var ball = Shape($"Ball{i}", new Vector3(-4, y, 0), ShapeKind.Circle, new Vector2(0.6f), Palette[i], 2);
+            var ball = Shape($"Ball{i}", new Vector3(-2.6f, y, 0), ShapeKind.Circle, new Vector2(0.6f), Palette[i], 2);
             var runner = ball.AddComponent<LaneRunner>();
             runner.Ease = Lanes[i];
+            Label(Lanes[i].ToString(), new Vector3(-4.3f, y + 0.32f, 0), TextAlign.Left);
         }
 
         var wheel = Shape("Wheel", new Vector3(-2.4f, -0.4f, 0), ShapeKind.Circle, new Vector2(3.2f), "#FFB400", 1);
@@ -53,9 +55,22 @@ public static class TweensDemo
             .Color("", (0f, Color.FromHex("#3DDC97")), (0.45f, Color.FromHex("#F7F052")), (0.9f, Color.FromHex("#3DDC97"))));
         Shape("Floor", new Vector3(-2.4f, -5.8f, 0), ShapeKind.Box, new Vector2(3.2f, 0.2f), "#A86F48", 1);
 
+        Label("RotateLocal beyond 360", new Vector3(-2.4f, -2.5f, 0));
+        Label("Scale", new Vector3(2.4f, 1.4f, 0));
+        Label("Fade", new Vector3(2.4f, -3.0f, 0));
+        Label("AnimationPlayer", new Vector3(-2.4f, -6.35f, 0));
+        Label("Tween.Value", new Vector3(0, -8.1f, 0));
         Shape("BarBack", new Vector3(0, -7.4f, 0), ShapeKind.Box, new Vector2(8.4f, 0.7f), "#2B2D42", 1);
         var fill = Shape("BarFill", new Vector3(-4.0f, -7.4f, 0), ShapeKind.Box, new Vector2(0.1f, 0.45f), "#FFB400", 2);
         fill.AddComponent<BarFiller>();
+    }
+
+    static void Label(string text, Vector3 at, TextAlign align = TextAlign.Center)
+    {
+        var o = new SceneObject("Label " + text);
+        o.Transform.LocalPosition = at;
+        var t = o.AddComponent<TextRenderer>();
+        t.Text = text; t.Size = 0.36f; t.Alignment = align; t.Order = 5;
     }
 
     static SceneObject Shape(string name, Vector3 at, ShapeKind kind, Vector2 size, string hex, int order, Transform? parent = null)
@@ -78,7 +93,7 @@ public static class TweensDemo
         {
             _right = !_right;
             var p = Transform.LocalPosition;
-            Tween.MoveLocal(Transform, p with { X = _right ? 4 : -4 }, 1.6f).SetEase(Ease).SetDelay(0.4f).OnComplete(Run);
+            Tween.MoveLocal(Transform, p with { X = _right ? 2.6f : -2.6f }, 1.6f).SetEase(Ease).SetDelay(0.4f).OnComplete(Run);
         }
     }
 

@@ -149,8 +149,8 @@ internal sealed class GestureSystem : IEngineSystem
         foreach (var camera in _cameras)
         {
             if (camera is EngineObject { IsDestroyed: true } || !camera.IsActiveAndEnabled) continue;
-            if (!camera.ScreenPointToRay(screenPoint, out var origin, out var direction)) continue;
-            var box = PickBox.Raycast(origin, direction, camera.CullingMask, out _);
+            var ray = camera.PickRay(screenPoint);
+            var box = PickBox.Raycast(ray.Origin, ray.Direction, camera.CullingMask, out _);
             if (box != null) return box.SceneObject;
         }
         return null;

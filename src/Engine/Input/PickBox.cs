@@ -1,19 +1,23 @@
 using System.Numerics;
 using Digtown.Engine.Core;
+using Digtown.Engine.Render;
 
 namespace Digtown.Engine.Input;
 
 /// <summary>
-/// A camera that taps can pick through. Cameras implement it; components already have
-/// <c>IsActiveAndEnabled</c>. The ray is in world space, the direction need not be unit length.
+/// A camera that taps can pick through (<see cref="Camera"/> is one). Components already have
+/// <c>IsActiveAndEnabled</c>.
 /// </summary>
 public interface IPickCamera
 {
     bool IsActiveAndEnabled { get; }
     /// <summary>Bit n set: objects on layer n are seen (and picked).</summary>
     int CullingMask { get; }
-    /// <summary>The ray from the camera through a window pixel (origin top left, y down).</summary>
-    bool ScreenPointToRay(Vector2 screenPoint, out Vector3 origin, out Vector3 direction);
+    /// <summary>
+    /// The world ray through a window pixel (origin top left, y down), starting where the camera
+    /// starts to see; boxes behind its origin are not hit. The direction need not be unit length.
+    /// </summary>
+    Ray PickRay(Vector2 screenPoint);
 }
 
 /// <summary>

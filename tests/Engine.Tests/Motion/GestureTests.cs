@@ -2,6 +2,7 @@ using System.Numerics;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
 using Digtown.Engine.Input;
+using Digtown.Engine.Render;
 using Digtown.TestKit;
 
 namespace Digtown.Engine.Tests.Motion;
@@ -12,12 +13,7 @@ sealed class FlatCamera : IPickCamera
     public bool IsActiveAndEnabled { get; set; } = true;
     public int CullingMask { get; set; } = -1;
 
-    public bool ScreenPointToRay(Vector2 p, out Vector3 origin, out Vector3 direction)
-    {
-        origin = new Vector3((p.X - 270) / 54f, (480 - p.Y) / 54f, 10);
-        direction = -Vector3.UnitZ;
-        return true;
-    }
+    public Ray PickRay(Vector2 p) => new(new Vector3((p.X - 270) / 54f, (480 - p.Y) / 54f, 10), -Vector3.UnitZ);
 }
 
 public class GestureTests : IDisposable
@@ -85,6 +81,22 @@ public class GestureTests : IDisposable
         Assert.Null(Gestures.Pick(aboveEnd));
         plank.Transform.LocalAngle = 90;
         Assert.Same(plank, Gestures.Pick(aboveEnd));
+    }
+
+    [Fact]
+    public void TheEngineCamerasPick_TheTownCameraAtAnAngleToo()
+    {
+        var world = Cameras.World2D("Camera", 960f / 2f / 54f, Vector2.Zero);
+        Gestures.AddCamera(world);
+        var ball = Box("Ball", new Vector3(2, 3, 0));
+        Assert.Same(ball, Gestures.Pick(world.WorldToScreen(new Vector3(2, 3, 0)).AsVector2()));
+        Gestures.ClearCameras();
+        var town = Cameras.Town("TownCamera", 6f, Vector3.Zero);
+        Gestures.AddCamera(town);
+        var house = Box("House", new Vector3(4, 1, -3));
+        Assert.Same(house, Gestures.Pick(town.WorldToScreen(new Vector3(4, 1.5f, -3)).AsVector2()));
+        town.Enabled = false;
+        Assert.Null(Gestures.Pick(town.WorldToScreen(new Vector3(4, 1.5f, -3)).AsVector2()));
     }
 
     [Fact]
