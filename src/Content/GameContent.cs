@@ -1,16 +1,20 @@
+using Digtown.Content.Scenes;
+using Digtown.Engine.Core;
 using Digtown.Engine.Host;
 
 namespace Digtown.Content;
 
 /// <summary>
 /// Registers the game's scenes, templates and made assets with the engine for a host that has
-/// just started, and names the scene to boot. Null while the game has no root scene yet.
+/// just started, and names the scene to boot.
 /// </summary>
 public static class GameContent
 {
-    public static string? Install(GameHost host)
+    public static string Install(GameHost host)
     {
         _ = host;
-        return null;
+        SceneManager.Register(RootScene.Name, RootScene.Build);
+        SceneManager.Register(DemoTown.Name, DemoTown.Build);
+        return RootScene.Name;
     }
 }

@@ -124,12 +124,12 @@ public sealed class GameHost : IDisposable
         while (_fixedAccumulator >= fixedDt && steps < MaxFixedStepsPerFrame)
         {
             Runtime.FixedUpdate();
-            EachSystem(fixedDt, static (s, d) => s.FixedStep(d));
+            foreach (var system in EngineSystems.All) Guard(system, fixedDt, static (s, d) => s.FixedStep(d));
             _fixedAccumulator -= fixedDt;
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0; // fell behind: drop the backlog
-        EachSystem(0, static (s, _) => s.AfterFixedSteps());
+        foreach (var system in EngineSystems.All) Guard(system, 0, static (s, _) => s.AfterFixedSteps());
 
         Runtime.StartPass();
         Runtime.Update();
@@ -137,23 +137,13 @@ public sealed class GameHost : IDisposable
         Runtime.LateUpdate();
 
         Runtime.EndOfFrame();
-        EachSystem(0, static (s, _) => s.EndOfFrame());
+        foreach (var system in EngineSystems.All) Guard(system, 0, static (s, _) => s.EndOfFrame());
         if (Prefs.IsDirty) Prefs.Save();
 
         bool last = _quitRequested || Backend.CloseRequested || (Options.MaxFrames > 0 && Time.FrameCount >= Options.MaxFrames);
         string? shot = last ? Options.ScreenshotPath : null;
         if (Backend.Present(shot) && shot != null) ScreenshotSaved = shot;
         if (last) Shutdown();
-    }
-
-    /// <summary>
-    /// By index, not foreach: a system may be made while others run (a tween's callback adds an
-    /// audio source), and an interface enumerator would cost an allocation every frame.
-    /// </summary>
-    static void EachSystem(float dt, Action<IEngineSystem, float> call)
-    {
-        var all = EngineSystems.All;
-        for (int i = 0; i < all.Count; i++) Guard(all[i], dt, call);
     }
 
     static void Guard(IEngineSystem system, float dt, Action<IEngineSystem, float> call)
@@ -171,7 +161,6 @@ public sealed class GameHost : IDisposable
         _recorder?.Finish();
         Runtime.EndOfFrame();
         Prefs.Close();
-        EachSystem(0, static (s, _) => s.Shutdown());
         Backend.Dispose();
         if (Current == this) Current = null;
     }

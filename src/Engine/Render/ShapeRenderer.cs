@@ -1,5 +1,4 @@
 using System.Numerics;
-using Digtown.Engine.Animation;
 
 namespace Digtown.Engine.Render;
 
@@ -10,12 +9,11 @@ public enum ShapeKind { Circle, Box, RoundedBox, Ring, Polygon, Line }
 /// box (Size, corner <see cref="Radius"/>), a polygon or an open line through <see cref="Points"/>
 /// (local units). <see cref="OutlineWidth"/> adds an outline in <see cref="OutlineColor"/>.
 /// </summary>
-public sealed class ShapeRenderer : Renderer, IColorTarget
+public sealed class ShapeRenderer : Renderer
 {
     public ShapeKind Kind = ShapeKind.Circle;
     public Vector2 Size = Vector2.One;
     public Color Color = Color.White;
-    Color IColorTarget.Color { get => Color; set => Color = value; }
     public float Radius = 0.2f;
     public float OutlineWidth;
     public Color OutlineColor = Color.White;
@@ -59,11 +57,10 @@ public sealed class ShapeRenderer : Renderer, IColorTarget
 }
 
 /// <summary>A sprite at its object's placement, tinted and optionally flipped, around the sprite's pivot.</summary>
-public sealed class SpriteRenderer : Renderer, IColorTarget
+public sealed class SpriteRenderer : Renderer
 {
     public Sprite? Sprite;
     public Color Color = Color.White;
-    Color IColorTarget.Color { get => Color; set => Color = value; }
     public bool FlipX, FlipY;
     /// <summary>Draw at this size in local units instead of the sprite's own (sliced when it has a border).</summary>
     public Vector2? Size;
@@ -88,7 +85,7 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
 /// World-space text (the stage's percentage): <see cref="Size"/> is the line height in world
 /// units; the text is placed on its object by <see cref="Alignment"/>, with an optional outline.
 /// </summary>
-public sealed class TextRenderer : Renderer, IColorTarget
+public sealed class TextRenderer : Renderer
 {
     readonly TextLayout _layout = new();
     string _laidOut = "";
@@ -99,7 +96,6 @@ public sealed class TextRenderer : Renderer, IColorTarget
     public Font? Font;
     public float Size = 0.6f;
     public Color Color = Color.White;
-    Color IColorTarget.Color { get => Color; set => Color = value; }
     public Color OutlineColor = Color.FromHex("#33415C");
     /// <summary>Outline thickness as a fraction of the size (0: none).</summary>
     public float Outline = 0.06f;
@@ -143,14 +139,13 @@ public sealed class TextRenderer : Renderer, IColorTarget
 }
 
 /// <summary>A low-poly mesh at its object's placement, flat colour, lit by one directional light.</summary>
-public sealed class MeshRenderer : Renderer, IColorTarget
+public sealed class MeshRenderer : Renderer
 {
     /// <summary>The town's sun: from above, front left.</summary>
     public static Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
 
     public Mesh? Mesh;
     public Color Color = Color.White;
-    Color IColorTarget.Color { get => Color; set => Color = value; }
     public float Ambient = 0.62f;
 
     protected internal override bool UsesDepth => true;

@@ -15,5 +15,6 @@ public static class GameScripts
     [
         ScriptEntry.ScriptManager<GameDataManager>(),
         ScriptEntry.Of(typeof(LevelData)),
+        ScriptEntry.Of(typeof(CommonCommand)),
     ];
 }

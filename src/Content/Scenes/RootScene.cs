@@ -1,0 +1,52 @@
+using System.Numerics;
+using Digtown.Engine.Core;
+using Digtown.Engine.Render;
+using Digtown.Game.App;
+using Digtown.Game.Framework;
+
+namespace Digtown.Content.Scenes;
+
+/// <summary>
+/// The scene the game boots into: the framework settings object, then the root object with
+/// the two cameras under "Camera" and the <see cref="MainGame"/> component. Everything else
+/// (the town, panels, stages) is loaded on top of it.
+/// </summary>
+public static class RootScene
+{
+    public const string Name = "Main";
+
+    public static void Build(Scene scene)
+    {
+        // Settings first, so the log is running before the root logs anything. The object
+        // wakes only once its values are authored.
+        var settingsObject = new SceneObject("ExtensionXMain");
+        settingsObject.SetActive(false);
+        Author(settingsObject.AddComponent<ExtensionXMain>());
+        settingsObject.SetActive(true);
+
+        var root = new SceneObject("MainGame");
+        var cameras = new SceneObject("Camera", root.Transform);
+        Cameras.World2D("GameCamera", 9.6f, Vector2.Zero, cameras.Transform);
+        Cameras.UI("UICamera", cameras.Transform);
+        root.AddComponent<MainGame>();
+    }
+
+    /// <summary>The authored framework settings: full log, no log file, command service off.</summary>
+    static void Author(ExtensionXMain s)
+    {
+        s._enableLog = true;
+        s._enableLogInfo = true;
+        s._enableLogWaring = true;
+        s._enableLogError = true;
+        s._enableLogCallback = true;
+        s._enableLogWriteFile = false;
+        s._logCacheSize = 1024;
+        s._enableLanguage = true;
+        s._defaultSetting = "cn";
+        s._defaultLanguageFolder = "Language";
+        s._enableCommand = false;
+        s._commandCacheSize = 1024;
+        s._commandPort = 10086;
+        s._commandBind = "";
+    }
+}

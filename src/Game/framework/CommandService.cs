@@ -1,0 +1,190 @@
+using System.Net;
+using System.Reflection;
+using Digtown.Engine.Core;
+using Digtown.Engine.Net;
+using Digtown.Game.App;
+
+namespace Digtown.Game.Framework;
+
+/// <summary>
+/// The debug command service: one developer tool at a time connects over TCP, receives the
+/// log live (after a replay of the recent lines) and runs the registered commands. Every
+/// message is one <see cref="SerializedData"/> in its stream form, one frame each, with an
+/// int "id": 1 a log line ("content", "type") to the client, 2 a command line ("command")
+/// from it.
+///
+/// The server's threads only queue; this component drains the queue on the main thread once
+/// a frame. It listens on loopback unless <see cref="BindAddress"/> says otherwise, the server
+/// closes a connection whose frame is over 1 MiB, and a message that cannot be read closes
+/// its connection with a warning while the game goes on.
+/// </summary>
+public sealed class CommandService : Component
+{
+    public const int MsgLog = 1, MsgCommand = 2;
+
+    public sealed record LogData(string Log, int Type);
+    public sealed record CommandStruct(MethodInfo Method, CommandInfo Info);
+
+    int port = 10086;
+    int cache_size = 1024;
+    bool useDebugLog;
+    MessageServer? server;
+    int connectedId = -1;
+    readonly Queue<LogData> cache = new();
+    readonly Dictionary<int, Action<SerializedData>> evts = new();
+    readonly OrderedDictionary<string, CommandStruct> m_commandMethod = new();
+
+    public static CommandService? Instance { get; private set; }
+
+    public int Port { get => port; set => port = value; }
+    public int CacheSize { get => cache_size; set => cache_size = value; }
+    public bool UseDebugLog { get => useDebugLog; set => useDebugLog = value; }
+    /// <summary>The address to listen on; null for loopback only.</summary>
+    public IPAddress? BindAddress { get; set; }
+    /// <summary>The port actually listened on (the system's choice when <see cref="Port"/> is 0).</summary>
+    public int ListeningPort => server?.Port ?? 0;
+    public int ConnectedId => connectedId;
+    public IReadOnlyCollection<LogData> Cache => cache;
+    public IReadOnlyDictionary<string, CommandStruct> Commands => m_commandMethod;
+
+    public void Initialize()
+    {
+        Instance = this;
+        GameStatics.OnReset(static () => Instance = null);
+        server = new MessageServer();
+        server.Start(port, BindAddress);
+        Scan();
+        evts[MsgCommand] = RunCommand;
+        Log.RegisterLogCallback(SendLog);
+    }
+
+    public void Scan()
+    {
+        ScriptManager.Instance.For(entry =>
+        {
+            foreach (var method in entry.Type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+                if (method.GetCustomAttribute<CommandInfo>() is { } info)
+                    m_commandMethod[info.Name] = new CommandStruct(method, info);
+        });
+    }
+
+    protected override void Update()
+    {
+        if (server == null) return;
+        while (server.TryPeek(out var e))
+        {
+            switch (e.Type)
+            {
+                case NetEventType.Connected when connectedId == -1:
+                    server.TryDequeue(out _);
+                    connectedId = e.ConnectionId;
+                    foreach (var line in cache) SendLine(line, typeFirst: true);
+                    break;
+                case NetEventType.Connected:
+                    server.TryDequeue(out _);
+                    server.Disconnect(e.ConnectionId);
+                    return;
+                case NetEventType.Disconnected:
+                    server.TryDequeue(out _);
+                    if (e.ConnectionId == connectedId) connectedId = -1;
+                    break;
+                default:
+                    server.TryDequeue(out _);
+                    if (e.ConnectionId == connectedId) Receive(e.ConnectionId, e.Data!);
+                    break;
+            }
+        }
+    }
+
+    void Receive(int connection, byte[] body)
+    {
+        var data = new SerializedData();
+        int id;
+        try
+        {
+            data.ReadStreamData(new MemoryStream(body, writable: false));
+            id = data.GetInt("id", 0);
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or InvalidOperationException)
+        {
+            // Unreadable bytes: stop reading this client; the game and the service go on.
+            Log.Waring($"命令服务: 无法解析的消息({body.Length}字节), 断开连接 {connection}: {e.Message}");
+            server!.Disconnect(connection);
+            return;
+        }
+        if (evts.TryGetValue(id, out var handler)) handler(data);
+    }
+
+    void RunCommand(SerializedData data)
+    {
+        string text = data.GetString("command", "") ?? "";
+        var words = text.Split(' ');
+        if (!m_commandMethod.TryGetValue(words[0], out var command))
+        {
+            Log.Waring("无效命令:" + text);
+            return;
+        }
+        var parameters = command.Method.GetParameters();
+        var args = new object?[parameters.Length];
+        for (int i = 0; i < args.Length && i + 1 < words.Length; i++) args[i] = words[i + 1];
+        command.Method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, args, null);
+    }
+
+    /// <summary>The log listener: forwards the line (and its stack trace) and keeps them for replay.</summary>
+    public void SendLog(string line, string? stackTrace, int level)
+    {
+        var data = new LogData(line + "\n", level);
+        SendLine(data, typeFirst: false);
+        while (cache.Count > cache_size) cache.Dequeue();
+        cache.Enqueue(data);
+        if (string.IsNullOrEmpty(stackTrace)) return;
+        var trace = new LogData(stackTrace + "\n", level);
+        SendLine(trace, typeFirst: false);
+        cache.Enqueue(trace);
+    }
+
+    void SendLine(LogData line, bool typeFirst)
+    {
+        if (connectedId == -1) return;
+        var data = new SerializedData();
+        if (typeFirst) data.SetInt("type", line.Type);
+        data.SetString("content", line.Log);
+        if (!typeFirst) data.SetInt("type", line.Type);
+        SendMessage(data, MsgLog);
+    }
+
+    public void SendMessage(SerializedData data, int id)
+    {
+        if (connectedId == -1 || server is not { Active: true }) return;
+        data.SetInt("id", id);
+        var bytes = new MemoryStream();
+        data.WriteStreamData(bytes);
+        if (bytes.Length > server.MaxFrameBytes)
+        {
+            // Not through the game log: this runs inside it.
+            EngineLog.Warning($"command service: a {bytes.Length}-byte message is over the frame limit and was not sent");
+            return;
+        }
+        server.Send(connectedId, bytes.GetBuffer().AsSpan(0, (int)bytes.Length));
+    }
+
+    public static void PrintCommandHelp()
+    {
+        if (Instance == null) return;
+        foreach (var (name, command) in Instance.m_commandMethod) Log.Info("命令: " + name + "  " + command.Info.Help);
+    }
+
+    public static void PrintCommandHelp(string name)
+    {
+        if (Instance != null && Instance.m_commandMethod.TryGetValue(name, out var command))
+            Log.Info("命令: " + name + "  " + command.Info.Help);
+    }
+
+    protected override void OnApplicationQuit() => server?.Stop();
+
+    protected override void OnDestroy()
+    {
+        server?.Stop();
+        if (Instance == this) Instance = null;
+    }
+}
