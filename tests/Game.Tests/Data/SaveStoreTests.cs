@@ -154,6 +154,20 @@ public class SaveStoreTests
     }
 
     [Fact]
+    public void Saving_the_game_announces_it_saves_every_kind_and_writes_the_file()
+    {
+        using var f = new DataFixture();
+        var store = StartStore(CounterEntry);
+        store.CreateOrLoad(GameDataType.SettingData);
+        ((CounterData)store.FindDataInstance(nameof(CounterData))!).Value = 8;
+        int announced = 0;
+        MsgCenter.Instance.Add(EventList.SaveGame, _ => announced++);
+        GameUtil.SaveGame();
+        Assert.Equal(1, announced);
+        Assert.Equal(FileOf((nameof(CounterData), [8, 0, 0, 0])), File.ReadAllBytes(SavePath(f)));
+    }
+
+    [Fact]
     public void A_marked_class_without_the_data_base_is_passed_over()
     {
         using var f = new DataFixture();
