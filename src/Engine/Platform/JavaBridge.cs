@@ -31,6 +31,7 @@ public static class JavaBridge
         RemoteConfigPlugin.Register();
         CloudMessagePlugin.Register();
         CrashPlugin.Register();
+        AndroidSystem.Register();
     }
 
     /// <summary>Adds a stand-in class; a name registered twice is an error.</summary>
@@ -156,6 +157,7 @@ public readonly struct JavaArgs(string call, object?[] values)
     public bool Bool(int i) => Get<bool>(i, "a boolean");
     public int Int(int i) => Get<int>(i, "an int");
     public float Float(int i) => Get<float>(i, "a float");
+    public long[] LongArray(int i) => Get<long[]>(i, "a long[]");
 
     public long Long(int i) => At(i) switch
     {
