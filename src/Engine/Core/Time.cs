@@ -14,6 +14,8 @@ public static class Time
     public static int FrameCount { get; internal set; }
     public static float TimeScale { get; set; } = 1f;
     public static float FixedDeltaTime { get; set; } = 1f / 60f;
+    /// <summary>How far this frame lies between the last fixed step and the next, 0..1; drawing interpolates by it.</summary>
+    public static float FixedStepFraction { get; internal set; }
     /// <summary>The frame rate the window backend aims for.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
@@ -23,6 +25,7 @@ public static class Time
         FrameCount = 0;
         TimeScale = 1f;
         FixedDeltaTime = 1f / 60f;
+        FixedStepFraction = 0;
         TargetFrameRate = 60;
     }
 }

@@ -129,6 +129,7 @@ public sealed class GameHost : IDisposable
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0; // fell behind: drop the backlog
+        Time.FixedStepFraction = Math.Clamp(_fixedAccumulator / fixedDt, 0f, 1f);
         foreach (var system in EngineSystems.All) Guard(system, 0, static (s, _) => s.AfterFixedSteps());
 
         Runtime.StartPass();

@@ -1,0 +1,498 @@
+using System.Numerics;
+using Digtown.Engine.Core;
+using Digtown.Engine.Host;
+using Digtown.Engine.Input;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+
+namespace Digtown.Engine.Physics;
+
+/// <summary>
+/// The physics wrapper's frame work.
+///
+/// What it does: one Aether world per scene, stepped at the fixed step; components
+/// (<see cref="Rigidbody2D"/>, <see cref="Collider2D"/>) join and leave it as they are enabled
+/// and disabled; transforms and bodies are kept in step both ways; contact events go out
+/// after the steps (<see cref="ContactTracker"/>); queries fill a caller's buffer.
+///
+/// Assumptions: game code never runs inside Aether's step, so it may add, remove and switch
+/// bodies from any callback. Objects do not change scene while they have a body.
+///
+/// How: enabling only queues a component; the queue is flushed, bodies first, at the next
+/// step or when a body is asked for something that needs the world (a velocity, an impulse).
+/// So a ball made, placed and scaled in one frame joins once, where it ends up. Before each
+/// step every body's transform is compared with what the wrapper last wrote: a difference is
+/// a teleport (or a rescale, which rebuilds the shapes), and a layer change re-filters. After
+/// the steps each moving body's transform is set between its last two step poses by
+/// <see cref="Time.FixedStepFraction"/>. Worlds, bodies and pairs are walked in the order they
+/// were made, so a run repeats exactly.
+/// </summary>
+public sealed class PhysicsSystem : IEngineSystem
+{
+    static PhysicsSystem? _instance;
+
+    readonly List<PhysicsWorld> _worlds = new();
+    readonly Dictionary<Scene, Vector2> _gravity = new();
+    readonly List<Rigidbody2D> _pendingBodies = new();
+    readonly List<Collider2D> _pendingColliders = new();
+    readonly List<Collider2D> _scratch = new();
+    readonly List<Shape> _shapes = new();
+    readonly int[] _matrix = new int[32];
+    readonly ContactTracker _contacts = new();
+    int _matrixVersion, _nextId;
+
+    // query state, so the broad-phase callback needs no closure
+    readonly QueryReportFixtureDelegate _queryCallback;
+    readonly CircleShape _queryCircle = new(1f, 0f);
+    readonly PolygonShape _queryBox;
+    readonly AVector2[] _boxSigns = new AVector2[4];
+    Shape? _queryShape;
+    ATransform _queryTransform;
+    Collider2D[]? _queryResults;
+    int _queryCount, _queryMask;
+
+    public PhysicsSystem()
+    {
+        Array.Fill(_matrix, -1);
+        _queryCallback = QueryFixture;
+        var corners = new nkast.Aether.Physics2D.Common.Vertices(4) { new(-1, -1), new(1, -1), new(1, 1), new(-1, 1) };
+        _queryBox = new PolygonShape(corners, 0f);
+        for (int i = 0; i < 4; i++)
+        {
+            var v = _queryBox.Vertices[i];
+            _boxSigns[i] = new AVector2(MathF.Sign(v.X), MathF.Sign(v.Y));
+        }
+    }
+
+    internal static PhysicsSystem Instance => _instance ??= EngineSystems.Get<PhysicsSystem>();
+
+    public int Order => -100;
+
+    /// <summary>Steps taken since the host started.</summary>
+    public int StepCount { get; private set; }
+    public bool DebugOverlay { get; set; }
+    internal int MatrixVersion => _matrixVersion;
+    internal IReadOnlyList<PhysicsWorld> Worlds => _worlds;
+    internal int PairCount => _contacts.PairCount;
+
+    internal int NextId() => ++_nextId;
+
+    // ---- settings ----
+
+    internal Vector2 GetGravity(Scene scene) => _gravity.TryGetValue(scene, out var g) ? g : Physics2D.DefaultGravity;
+
+    internal void SetGravity(Scene scene, Vector2 gravity)
+    {
+        _gravity[scene] = gravity;
+        foreach (var w in _worlds)
+            if (w.Scene == scene) w.World.Gravity = gravity.ToAether();
+    }
+
+    internal int CollisionMask(int layer) => _matrix[CheckLayer(layer)];
+
+    internal void SetLayerCollision(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            _matrix[a] |= 1 << b;
+            _matrix[b] |= 1 << a;
+        }
+        else
+        {
+            _matrix[a] &= ~(1 << b);
+            _matrix[b] &= ~(1 << a);
+        }
+        _matrixVersion++;
+    }
+
+    static int CheckLayer(int layer) =>
+        (uint)layer < 32 ? layer : throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0..31");
+
+    // ---- frame hooks ----
+
+    public void FixedStep(float dt)
+    {
+        FlushPending();
+        for (int i = 0; i < _worlds.Count; i++)
+        {
+            var w = _worlds[i];
+            SyncIn(w);
+            w.World.Step(dt);
+            var bodies = w.Bodies;
+            for (int b = 0; b < bodies.Count; b++)
+            {
+                var rb = bodies[b];
+                var body = rb.Body!;
+                rb.Pose.Previous = rb.Pose.Current;
+                rb.Pose.PreviousAngle = rb.Pose.CurrentAngle;
+                var p = body.Position;
+                rb.Pose.Current = new Vector2(p.X, p.Y);
+                rb.Pose.CurrentAngle = body.Rotation;
+            }
+        }
+        StepCount++;
+        for (int i = _worlds.Count - 1; i >= 0; i--)
+            if (_worlds[i].IsEmpty && !_worlds[i].Scene.IsLoaded) _worlds.RemoveAt(i);
+    }
+
+    public void AfterFixedSteps()
+    {
+        if (Input.Input.GetKeyDown(Key.F4)) DebugOverlay = !DebugOverlay;
+        float f = Time.FixedStepFraction;
+        for (int i = 0; i < _worlds.Count; i++)
+        {
+            var bodies = _worlds[i].Bodies;
+            for (int b = 0; b < bodies.Count; b++)
+            {
+                var rb = bodies[b];
+                if (rb.BodyType != RigidbodyType2D.Static) rb.Pose.WriteTo(rb.Transform, f, rb.Interpolate, !rb.FixedRotation);
+            }
+        }
+        _contacts.Deliver();
+    }
+
+    public void Reset()
+    {
+        _worlds.Clear();
+        _gravity.Clear();
+        _pendingBodies.Clear();
+        _pendingColliders.Clear();
+        _contacts.Clear();
+        Array.Fill(_matrix, -1);
+        _matrixVersion++;
+        _nextId = 0;
+        StepCount = 0;
+        DebugOverlay = false;
+    }
+
+    void SyncIn(PhysicsWorld w)
+    {
+        var bodies = w.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Pose.Changed(rb.Transform, out bool rescaled))
+            {
+                Teleport(rb);
+                if (rescaled) RebuildColliders(rb);
+            }
+            var cs = rb.Colliders;
+            for (int c = 0; c < cs.Count; c++) SyncFilter(cs[c]);
+        }
+        var statics = w.StaticColliders;
+        for (int i = 0; i < statics.Count; i++)
+        {
+            var c = statics[i];
+            if (!c.BuildsOwnFixtures && c.OwnPose.Changed(c.Transform, out bool rescaled))
+            {
+                if (rescaled) Rebuild(c);
+                else
+                {
+                    c.OwnPose.ReadFrom(c.Transform);
+                    c.OwnBody!.SetTransform(c.OwnPose.Current.ToAether(), c.OwnPose.CurrentAngle);
+                }
+            }
+            SyncFilter(c);
+        }
+    }
+
+    void SyncFilter(Collider2D c)
+    {
+        int layer = c.SceneObject.Layer;
+        if (layer == c.FilterLayer && c.FilterVersion == _matrixVersion) return;
+        c.FilterLayer = layer;
+        c.FilterVersion = _matrixVersion;
+        if ((uint)layer >= 32)
+        {
+            EngineLog.Error($"'{c.Name}' is on layer {layer}; layers are 0..31, so it collides as layer 0");
+            layer = 0;
+        }
+        c.ApplyFilter(layer, _matrix[layer]);
+    }
+
+    // ---- joining and leaving ----
+
+    internal void Enqueue(Rigidbody2D rb)
+    {
+        if (rb.Pending || rb.World != null) return;
+        rb.Pending = true;
+        _pendingBodies.Add(rb);
+    }
+
+    internal void Enqueue(Collider2D c)
+    {
+        if (c.Pending || c.Body != null) return;
+        c.Pending = true;
+        _pendingColliders.Add(c);
+    }
+
+    internal void FlushPending()
+    {
+        if (_pendingBodies.Count == 0 && _pendingColliders.Count == 0) return;
+        for (int i = 0; i < _pendingBodies.Count; i++)
+        {
+            var rb = _pendingBodies[i];
+            rb.Pending = false;
+            if (rb.IsActiveAndEnabled && rb.World == null) AddBody(rb);
+        }
+        _pendingBodies.Clear();
+        for (int i = 0; i < _pendingColliders.Count; i++)
+        {
+            var c = _pendingColliders[i];
+            c.Pending = false;
+            if (c.IsActiveAndEnabled && c.Body == null) Attach(c);
+        }
+        _pendingColliders.Clear();
+    }
+
+    internal PhysicsWorld WorldFor(Scene? scene)
+    {
+        scene ??= SceneManager.ActiveScene;
+        foreach (var w in _worlds)
+            if (w.Scene == scene) return w;
+        var made = new PhysicsWorld(scene, GetGravity(scene), _contacts);
+        _worlds.Add(made);
+        return made;
+    }
+
+    void AddBody(Rigidbody2D rb)
+    {
+        var w = WorldFor(rb.SceneObject.Scene);
+        var body = rb.Body ??= new Body();
+        rb.Configure(body);
+        rb.Pose.ReadFrom(rb.Transform);
+        body.Position = rb.Pose.Current.ToAether();
+        body.Rotation = rb.Pose.CurrentAngle;
+        w.World.Add(body);
+        rb.World = w;
+        w.Bodies.Add(rb);
+        rb.ApplyPending();
+        Claim(rb, rb.SceneObject);
+    }
+
+    /// <summary>Moves the live colliders under a new body (those standing alone) onto it.</summary>
+    void Claim(Rigidbody2D rb, SceneObject o)
+    {
+        var comps = o.AllComponents;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider2D c && c.Body != null && c.Attached != rb && c.IsActiveAndEnabled)
+            {
+                Detach(c);
+                Attach(c);
+            }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.IsDestroyed || child.GetComponent<Rigidbody2D>() != null) continue;
+            Claim(rb, child);
+        }
+    }
+
+    internal void Remove(Rigidbody2D rb)
+    {
+        if (rb.Pending)
+        {
+            rb.Pending = false;
+            _pendingBodies.Remove(rb);
+        }
+        if (rb.World == null) return;
+        _scratch.Clear();
+        _scratch.AddRange(rb.Colliders);
+        foreach (var c in _scratch) Detach(c);
+        rb.KeepMotion();
+        rb.World.World.Remove(rb.Body!);
+        rb.World.Bodies.Remove(rb);
+        rb.World = null;
+        // Colliders left on an active object stand alone (or find a parent's body) from the next step.
+        foreach (var c in _scratch)
+            if (c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy) Enqueue(c);
+        _scratch.Clear();
+    }
+
+    internal void Remove(Collider2D c)
+    {
+        if (c.Pending)
+        {
+            c.Pending = false;
+            _pendingColliders.Remove(c);
+        }
+        Detach(c);
+    }
+
+    internal void Teleport(Rigidbody2D rb)
+    {
+        rb.Pose.ReadFrom(rb.Transform);
+        rb.Body!.SetTransform(rb.Pose.Current.ToAether(), rb.Pose.CurrentAngle);
+        if (rb.BodyType != RigidbodyType2D.Static) rb.Body.Awake = true;
+    }
+
+    void RebuildColliders(Rigidbody2D rb)
+    {
+        _scratch.Clear();
+        _scratch.AddRange(rb.Colliders);
+        foreach (var c in _scratch) Rebuild(c);
+        _scratch.Clear();
+    }
+
+    internal void Rebuild(Collider2D c)
+    {
+        c.GeometryDirty = true;
+        Detach(c);
+        Attach(c);
+    }
+
+    static Rigidbody2D? NearestBody(Collider2D c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.SceneObject.GetComponent<Rigidbody2D>();
+            if (rb != null) return rb;
+        }
+        return null;
+    }
+
+    void Attach(Collider2D c)
+    {
+        var rb = NearestBody(c);
+        if (rb is { Pending: true }) FlushPending();
+        if (rb != null && rb.World == null) rb = null;
+        PhysicsWorld w;
+        Body body;
+        Vector2 refPosition;
+        float refAngle;
+        if (rb != null)
+        {
+            w = rb.World!;
+            body = rb.Body!;
+            var p = rb.Transform.Position;
+            refPosition = new Vector2(p.X, p.Y);
+            refAngle = PhysicsMath.AngleOf(rb.Transform.Rotation);
+            rb.Colliders.Add(c);
+        }
+        else
+        {
+            w = WorldFor(c.SceneObject.Scene);
+            body = c.OwnBody ??= new Body();
+            body.BodyType = nkast.Aether.Physics2D.Dynamics.BodyType.Static;
+            c.OwnPose.ReadFrom(c.Transform);
+            refPosition = c.OwnPose.Current;
+            refAngle = c.OwnPose.CurrentAngle;
+            body.Position = refPosition.ToAether();
+            body.Rotation = refAngle;
+            w.World.Add(body);
+            w.StaticColliders.Add(c);
+        }
+        c.Attached = rb;
+        c.Body = body;
+        c.World = w;
+        c.FilterLayer = -1;
+        if (!c.BuildsOwnFixtures) AddFixtures(c, body, refPosition, refAngle);
+        SyncFilter(c);
+    }
+
+    void AddFixtures(Collider2D c, Body body, Vector2 refPosition, float refAngle)
+    {
+        var frame = new ShapeFrame(c.Transform.LocalToWorld, refPosition, refAngle);
+        if (c.GeometryDirty || c.Fixtures.Count == 0 || !c.BuiltFrame.Matches(frame))
+        {
+            _shapes.Clear();
+            c.BuildShapes(frame, _shapes);
+            c.Fixtures.Clear();
+            foreach (var shape in _shapes)
+            {
+                var f = new Fixture(shape);
+                c.ConfigureFixture(f);
+                c.Fixtures.Add(f);
+            }
+            _shapes.Clear();
+            c.BuiltFrame = frame;
+            c.GeometryDirty = false;
+        }
+        foreach (var f in c.Fixtures) body.Add(f);
+    }
+
+    void Detach(Collider2D c)
+    {
+        var body = c.Body;
+        if (body == null) return;
+        if (!c.BuildsOwnFixtures)
+            foreach (var f in c.Fixtures)
+                if (f.Body == body) body.Remove(f);
+        if (c.Attached != null) c.Attached.Colliders.Remove(c);
+        else
+        {
+            c.World!.StaticColliders.Remove(c);
+            c.World.World.Remove(body);
+        }
+        c.Attached = null;
+        c.Body = null;
+        c.World = null;
+    }
+
+    // ---- queries ----
+
+    internal int OverlapCircle(Vector2 centre, float radius, Collider2D[] results, int mask)
+    {
+        _queryCircle.Radius = radius;
+        var xf = new ATransform(centre.ToAether(), 0f);
+        var box = new AABB(new AVector2(centre.X - radius, centre.Y - radius), new AVector2(centre.X + radius, centre.Y + radius));
+        return Overlap(_queryCircle, xf, box, results, mask);
+    }
+
+    internal int OverlapBox(Vector2 centre, Vector2 size, float angleDegrees, Collider2D[] results, int mask)
+    {
+        var h = size / 2;
+        var verts = _queryBox.Vertices;
+        for (int i = 0; i < 4; i++) verts[i] = new AVector2(_boxSigns[i].X * h.X, _boxSigns[i].Y * h.Y);
+        float a = angleDegrees * PhysicsMath.DegToRad;
+        float c = MathF.Abs(MathF.Cos(a)), s = MathF.Abs(MathF.Sin(a));
+        var ext = new Vector2(h.X * c + h.Y * s, h.X * s + h.Y * c);
+        var box = new AABB((centre - ext).ToAether(), (centre + ext).ToAether());
+        return Overlap(_queryBox, new ATransform(centre.ToAether(), a), box, results, mask);
+    }
+
+    int Overlap(Shape shape, ATransform xf, AABB box, Collider2D[] results, int mask)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        FlushPending();
+        _queryShape = shape;
+        _queryTransform = xf;
+        _queryResults = results;
+        _queryCount = 0;
+        _queryMask = mask;
+        foreach (var w in _worlds)
+        {
+            if (_queryCount >= results.Length) break;
+            w.World.QueryAABB(_queryCallback, ref box);
+        }
+        int n = _queryCount;
+        _queryShape = null;
+        _queryResults = null;
+        return n;
+    }
+
+    bool QueryFixture(Fixture f)
+    {
+        var results = _queryResults!;
+        if (_queryCount >= results.Length) return false;
+        if (f.Tag is not Collider2D c) return true;
+        int layer = c.SceneObject.Layer;
+        if ((uint)layer >= 32 || (_queryMask & (1 << layer)) == 0) return true;
+        for (int i = 0; i < _queryCount; i++)
+            if (results[i] == c) return true;
+        f.Body.GetTransform(out var bodyXf);
+        for (int child = 0; child < f.Shape.ChildCount; child++)
+            if (Collision.TestOverlap(_queryShape!, 0, f.Shape, child, ref _queryTransform, ref bodyXf))
+            {
+                results[_queryCount++] = c;
+                break;
+            }
+        return _queryCount < results.Length;
+    }
+}

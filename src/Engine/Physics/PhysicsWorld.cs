@@ -1,0 +1,25 @@
+using Digtown.Engine.Core;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Digtown.Engine.Physics;
+
+/// <summary>The simulation of one scene: an Aether world with the scene's gravity and the bodies in it.</summary>
+internal sealed class PhysicsWorld
+{
+    public PhysicsWorld(Scene scene, System.Numerics.Vector2 gravity, ContactTracker contacts)
+    {
+        Scene = scene;
+        World = new World(gravity.ToAether());
+        World.ContactManager.BeginContact = contacts.OnBegin;
+        World.ContactManager.EndContact = contacts.OnEnd;
+    }
+
+    public Scene Scene { get; }
+    public World World { get; }
+    /// <summary>Rigid bodies in the order they joined.</summary>
+    public readonly List<Rigidbody2D> Bodies = new();
+    /// <summary>Colliders fixed in place on a body of their own (walls, ground), in the order they joined.</summary>
+    public readonly List<Collider2D> StaticColliders = new();
+
+    public bool IsEmpty => Bodies.Count == 0 && StaticColliders.Count == 0;
+}

@@ -1,0 +1,233 @@
+using System.Numerics;
+using Digtown.Engine.Core;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Digtown.Engine.Physics;
+
+public enum RigidbodyType2D { Dynamic, Kinematic, Static }
+
+/// <summary>Force: applied over the next step (newtons). Impulse: changes the velocity at once.</summary>
+public enum ForceMode2D { Force, Impulse }
+
+/// <summary>
+/// A rigid body on its object: its colliders (on the object and its children) move with it.
+/// Dynamic bodies are moved by gravity, forces and contacts; kinematic ones only by their
+/// velocity; static ones stay put. The type may change at any time (a resting ball freezes to
+/// static and wakes to dynamic). The body and the transform are kept in step both ways:
+/// moving the transform teleports the body, and after the physics steps the transform shows
+/// the body, drawn between the last two steps when <see cref="Interpolate"/> is on.
+/// Mass comes from the colliders' density and area.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    RigidbodyType2D _type = RigidbodyType2D.Dynamic;
+    Vector2 _velocity, _pendingImpulse, _pendingForce;
+    float _angularVelocity, _linearDamping, _angularDamping = 0.01f;
+    bool _fixedRotation, _bullet, _allowSleep = true, _useGravity = true;
+
+    internal Body? Body;
+    internal PhysicsWorld? World;
+    internal bool Pending;
+    internal readonly List<Collider2D> Colliders = new();
+    internal PoseTracker Pose;
+
+    /// <summary>Draw between steps (smooth at any frame rate); off shows the last step as it is.</summary>
+    public bool Interpolate { get; set; } = true;
+
+    public RigidbodyType2D BodyType
+    {
+        get => _type;
+        set
+        {
+            if (_type == value) return;
+            _type = value;
+            if (Body == null) return;
+            Body.BodyType = ToAether(value);
+            // Find the new pairs now, so a pair that goes on touching is not seen to end.
+            Body.SetTransform(Body.Position, Body.Rotation);
+            Pose.Snap(Body.Position.ToNumerics(), Body.Rotation);
+        }
+    }
+
+    public Vector2 Velocity
+    {
+        get => InWorld() ? Body!.LinearVelocity.ToNumerics() : _velocity;
+        set
+        {
+            _velocity = value;
+            if (InWorld()) Body!.LinearVelocity = value.ToAether();
+        }
+    }
+
+    /// <summary>Degrees per second, counter-clockwise.</summary>
+    public float AngularVelocity
+    {
+        get => InWorld() ? Body!.AngularVelocity * PhysicsMath.RadToDeg : _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (InWorld()) Body!.AngularVelocity = value * PhysicsMath.DegToRad;
+        }
+    }
+
+    /// <summary>The body's position (the last step's, not the drawn one).</summary>
+    public Vector2 Position
+    {
+        get
+        {
+            if (InWorld()) return Body!.Position.ToNumerics();
+            var p = Transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+        set
+        {
+            var p = Transform.Position;
+            Transform.Position = new Vector3(value, p.Z);
+            if (InWorld()) PhysicsSystem.Instance.Teleport(this);
+        }
+    }
+
+    /// <summary>The body's angle in degrees.</summary>
+    public float Rotation
+    {
+        get => InWorld() ? Body!.Rotation * PhysicsMath.RadToDeg : Transform.Angle;
+        set
+        {
+            Transform.Angle = value;
+            if (InWorld()) PhysicsSystem.Instance.Teleport(this);
+        }
+    }
+
+    public float Mass => InWorld() ? Body!.Mass : 0f;
+    public Vector2 WorldCenterOfMass => InWorld() ? Body!.WorldCenter.ToNumerics() : Position;
+
+    public float LinearDamping
+    {
+        get => _linearDamping;
+        set { _linearDamping = value; if (Body != null) Body.LinearDamping = value; }
+    }
+
+    public float AngularDamping
+    {
+        get => _angularDamping;
+        set { _angularDamping = value; if (Body != null) Body.AngularDamping = value; }
+    }
+
+    public bool FixedRotation
+    {
+        get => _fixedRotation;
+        set { _fixedRotation = value; if (Body != null) Body.FixedRotation = value; }
+    }
+
+    /// <summary>Sweeps against other moving bodies too, not only static ones (costs more).</summary>
+    public bool IsBullet
+    {
+        get => _bullet;
+        set { _bullet = value; if (Body != null) Body.IsBullet = value; }
+    }
+
+    public bool AllowSleep
+    {
+        get => _allowSleep;
+        set { _allowSleep = value; if (Body != null) Body.SleepingAllowed = value; }
+    }
+
+    public bool UseGravity
+    {
+        get => _useGravity;
+        set { _useGravity = value; if (Body != null) Body.IgnoreGravity = !value; }
+    }
+
+    public bool IsAwake => InWorld() && Body!.Awake;
+
+    public void WakeUp()
+    {
+        if (InWorld()) Body!.Awake = true;
+    }
+
+    public void Sleep()
+    {
+        if (InWorld()) Body!.Awake = false;
+    }
+
+    public void AddForce(Vector2 force, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (!InWorld())
+        {
+            if (mode == ForceMode2D.Impulse) _pendingImpulse += force; else _pendingForce += force;
+            return;
+        }
+        if (mode == ForceMode2D.Impulse) Body!.ApplyLinearImpulse(force.ToAether());
+        else Body!.ApplyForce(force.ToAether());
+    }
+
+    /// <summary>A force or impulse at a world point: off the centre of mass it also turns the body.</summary>
+    public void AddForceAtPosition(Vector2 force, Vector2 point, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (!InWorld())
+        {
+            AddForce(force, mode);
+            return;
+        }
+        if (mode == ForceMode2D.Impulse) Body!.ApplyLinearImpulse(force.ToAether(), point.ToAether());
+        else Body!.ApplyForce(force.ToAether(), point.ToAether());
+    }
+
+    public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
+    {
+        if (!InWorld()) return;
+        if (mode == ForceMode2D.Impulse) Body!.ApplyAngularImpulse(torque);
+        else Body!.ApplyTorque(torque);
+    }
+
+    /// <summary>The velocity of the body at a world point, turning included.</summary>
+    public Vector2 GetPointVelocity(Vector2 worldPoint) =>
+        InWorld() ? Body!.GetLinearVelocityFromWorldPoint(worldPoint.ToAether()).ToNumerics() : _velocity;
+
+    protected internal override void OnEnable() => PhysicsSystem.Instance.Enqueue(this);
+    protected internal override void OnDisable() => PhysicsSystem.Instance.Remove(this);
+
+    bool InWorld()
+    {
+        if (Pending) PhysicsSystem.Instance.FlushPending();
+        return World != null;
+    }
+
+    /// <summary>Sets up the Aether body from the settings made while the component was out of the world.</summary>
+    internal void Configure(Body body)
+    {
+        body.BodyType = ToAether(_type);
+        body.LinearDamping = _linearDamping;
+        body.AngularDamping = _angularDamping;
+        body.FixedRotation = _fixedRotation;
+        body.IsBullet = _bullet;
+        body.SleepingAllowed = _allowSleep;
+        body.IgnoreGravity = !_useGravity;
+        body.Tag = this;
+    }
+
+    /// <summary>Applies what was asked of the body before it joined the world.</summary>
+    internal void ApplyPending()
+    {
+        var body = Body!;
+        body.LinearVelocity = _velocity.ToAether();
+        body.AngularVelocity = _angularVelocity * PhysicsMath.DegToRad;
+        if (_pendingImpulse != Vector2.Zero) body.ApplyLinearImpulse(_pendingImpulse.ToAether());
+        if (_pendingForce != Vector2.Zero) body.ApplyForce(_pendingForce.ToAether());
+        _pendingImpulse = _pendingForce = Vector2.Zero;
+    }
+
+    /// <summary>Keeps the body's motion for a later return to the world.</summary>
+    internal void KeepMotion()
+    {
+        _velocity = Body!.LinearVelocity.ToNumerics();
+        _angularVelocity = Body.AngularVelocity * PhysicsMath.RadToDeg;
+    }
+
+    internal static BodyType ToAether(RigidbodyType2D t) => t switch
+    {
+        RigidbodyType2D.Static => nkast.Aether.Physics2D.Dynamics.BodyType.Static,
+        RigidbodyType2D.Kinematic => nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic,
+        _ => nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic,
+    };
+}
