@@ -99,7 +99,11 @@ public abstract class Collider2D : Component
         }
     }
 
-    internal void ApplyMaterial()
+    /// <summary>Called once the physics has put a collider that builds its own fixtures into a world.</summary>
+    internal virtual void OnAttached() { }
+    internal virtual void OnDetached() { }
+
+    internal virtual void ApplyMaterial()
     {
         foreach (var f in Fixtures) ConfigureFixture(f);
     }

@@ -394,6 +394,7 @@ public sealed class PhysicsSystem : IEngineSystem
         c.FilterLayer = -1;
         if (!c.BuildsOwnFixtures) AddFixtures(c, body, refPosition, refAngle);
         SyncFilter(c);
+        if (c.BuildsOwnFixtures) c.OnAttached();
     }
 
     void AddFixtures(Collider2D c, Body body, Vector2 refPosition, float refAngle)
@@ -421,7 +422,8 @@ public sealed class PhysicsSystem : IEngineSystem
     {
         var body = c.Body;
         if (body == null) return;
-        if (!c.BuildsOwnFixtures)
+        if (c.BuildsOwnFixtures) c.OnDetached();
+        else
             foreach (var f in c.Fixtures)
                 if (f.Body == body) body.Remove(f);
         if (c.Attached != null) c.Attached.Colliders.Remove(c);

@@ -1,0 +1,620 @@
+using System.Numerics;
+using Digtown.Engine.Core;
+using Digtown.Engine.Physics;
+using Digtown.Engine.Render;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using Color = Digtown.Engine.Render.Color;
+
+namespace Digtown.Engine.Terrain;
+
+/// <summary>
+/// Ground that can be dug: an alpha mask at a set number of pixels per world unit, solid where
+/// its alpha is at least 128, drawn with a procedural earth look and carried by a
+/// <see cref="GroundCollider"/> that follows every change.
+///
+/// The mask is authored from shapes (<see cref="AddRect"/>, <see cref="CutCircle"/> and so on,
+/// in local units from the lower-left corner, which sits at the object's position); that
+/// authored state is what <see cref="PaintMode.Heal"/> restores. Stamps change the mask at
+/// once and mark what they touched: the collider chunks (rebuilt at the end of the frame, see
+/// <see cref="ContourBuilder"/>) and a rectangle of the picture (repainted and uploaded before
+/// the next draw). The ground is axis-aligned and does not move once it is in the world.
+///
+/// Robustness: collider lines meet exactly at chunk seams, and after every step any ball whose
+/// centre has ended up in solid pixels (a heal over it, or a pile squeezing it through an edge)
+/// is put back at the nearest free place it fits, moving no faster into the ground.
+/// </summary>
+public sealed class DestructibleGround : Renderer
+{
+    public const int ChunkSize = 64;
+    const int Solid = 128;
+
+    sealed class Chunk
+    {
+        public Body? Body;
+        public readonly List<Fixture> Fixtures = new();
+        public bool Dirty = true;
+    }
+
+    byte[] _alpha = [], _authored = [];
+    int _w, _h;
+    float _ppu = 64f;
+    float[] _wobble = [];
+    Chunk[] _chunks = [];
+    int _chunksX, _chunksY;
+    bool _anyDirty;
+    GroundCollider? _collider;
+    Vector2 _origin;
+    readonly Stack<Fixture> _pool = new();
+    readonly ContourBuilder _builder = new();
+    Texture? _texture;
+    int _lookX0 = int.MaxValue, _lookY0 = int.MaxValue, _lookX1 = -1, _lookY1 = -1;
+    byte[] _rowDistance = [];
+    int[] _rowScratch = [];
+
+    public GroundLook Look { get; set; } = new();
+    public int Width => _w;
+    public int Height => _h;
+    public float PixelsPerUnit => _ppu;
+    public bool IsCreated => _w > 0;
+    /// <summary>Size in world units.</summary>
+    public Vector2 Size => new(_w / _ppu, _h / _ppu);
+    /// <summary>World position of the lower-left corner.</summary>
+    public Vector2 Origin => _collider?.World != null ? _origin : new Vector2(Transform.Position.X, Transform.Position.Y);
+    public GroundCollider Collider => _collider ?? throw new InvalidOperationException($"ground '{Name}' is not awake yet");
+
+    protected internal override void Awake()
+    {
+        SortingLayer = SortingLayers.Ground;
+        _collider = SceneObject.GetComponent<GroundCollider>() ?? SceneObject.AddComponent<GroundCollider>();
+        _collider.Ground = this;
+    }
+
+    protected override void OnRendererEnable() => TerrainSystem.Instance.Add(this);
+    protected override void OnRendererDisable() => TerrainSystem.Instance.Remove(this);
+
+    /// <summary>Makes an empty mask of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public void Create(int width, int height, float pixelsPerUnit)
+    {
+        if (width <= 0 || height <= 0 || (long)width * height > 16L * 1024 * 1024)
+            throw new ArgumentOutOfRangeException(nameof(width), $"ground size {width}x{height} is out of range (at most 16 M pixels)");
+        if (!(pixelsPerUnit > 0)) throw new ArgumentOutOfRangeException(nameof(pixelsPerUnit), pixelsPerUnit, "pixels per unit must be positive");
+        if (_collider?.World != null) CollidersDetached();
+        _w = width;
+        _h = height;
+        _ppu = pixelsPerUnit;
+        _alpha = new byte[width * height];
+        _authored = new byte[width * height];
+        _wobble = Look.Wobble(width, pixelsPerUnit);
+        _chunksX = width / ChunkSize + 1;
+        _chunksY = height / ChunkSize + 1;
+        _chunks = new Chunk[_chunksX * _chunksY];
+        for (int i = 0; i < _chunks.Length; i++) _chunks[i] = new Chunk();
+        _anyDirty = true;
+        _texture?.Dispose();
+        _texture = null;
+        MarkLook(0, 0, width - 1, height - 1);
+        if (_collider?.World != null) CollidersAttached();
+    }
+
+    /// <summary>Makes an empty mask covering <paramref name="size"/> world units.</summary>
+    public void Create(Vector2 size, float pixelsPerUnit) =>
+        Create((int)MathF.Ceiling(size.X * pixelsPerUnit), (int)MathF.Ceiling(size.Y * pixelsPerUnit), pixelsPerUnit);
+
+    // ---- authoring (local units from the lower-left corner) ----
+
+    public void Fill() => Author(Vector2.Zero, Size, _ => 1e6f, add: true);
+    public void AddRect(Vector2 min, Vector2 max) => Author(min, max, p => RectDistance(p, min, max), add: true);
+    public void CutRect(Vector2 min, Vector2 max) => Author(min, max, p => RectDistance(p, min, max), add: false);
+
+    public void AddCircle(Vector2 centre, float radius) =>
+        Author(centre - new Vector2(radius), centre + new Vector2(radius), p => radius - Vector2.Distance(p, centre), add: true);
+
+    public void CutCircle(Vector2 centre, float radius) =>
+        Author(centre - new Vector2(radius), centre + new Vector2(radius), p => radius - Vector2.Distance(p, centre), add: false);
+
+    /// <summary>Adds a simple polygon (either winding, convex or not).</summary>
+    public void AddPolygon(ReadOnlySpan<Vector2> outline) => AuthorPolygon(outline.ToArray(), add: true);
+    public void CutPolygon(ReadOnlySpan<Vector2> outline) => AuthorPolygon(outline.ToArray(), add: false);
+
+    void AuthorPolygon(Vector2[] points, bool add)
+    {
+        if (points.Length < 3) throw new ArgumentException($"a polygon needs at least 3 points, got {points.Length}", nameof(points));
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        Author(min, max, p => PolygonDistance(p, points), add);
+    }
+
+    static float RectDistance(Vector2 p, Vector2 min, Vector2 max)
+    {
+        var c = (min + max) / 2;
+        var h = (max - min) / 2;
+        var d = Vector2.Abs(p - c) - h;
+        float outside = Vector2.Max(d, Vector2.Zero).Length();
+        return -(outside + MathF.Min(MathF.Max(d.X, d.Y), 0f));
+    }
+
+    static float PolygonDistance(Vector2 p, Vector2[] poly)
+    {
+        float best = float.MaxValue;
+        bool inside = false;
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            Vector2 a = poly[j], b = poly[i];
+            var ab = b - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0f, 1f);
+            best = MathF.Min(best, Vector2.DistanceSquared(p, a + ab * t));
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < a.X + (p.Y - a.Y) / (b.Y - a.Y) * (b.X - a.X)) inside = !inside;
+        }
+        float d = MathF.Sqrt(best);
+        return inside ? d : -d;
+    }
+
+    /// <summary>Paints a shape given by a signed distance in units (positive inside) into both the authored and the live mask, soft over one pixel.</summary>
+    void Author(Vector2 min, Vector2 max, Func<Vector2, float> distance, bool add)
+    {
+        RequireCreated();
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X * _ppu) - 1), y0 = Math.Max(0, (int)MathF.Floor(min.Y * _ppu) - 1);
+        int x1 = Math.Min(_w - 1, (int)MathF.Ceiling(max.X * _ppu) + 1), y1 = Math.Min(_h - 1, (int)MathF.Ceiling(max.Y * _ppu) + 1);
+        if (x1 < x0 || y1 < y0) return;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                float d = distance(new Vector2((x + 0.5f) / _ppu, (y + 0.5f) / _ppu)) * _ppu;
+                int cover = (int)Math.Clamp(MathF.Round((d + 0.5f) * 255f), 0, 255);
+                int i = y * _w + x;
+                byte v = add ? (byte)Math.Max(_authored[i], cover) : (byte)Math.Min(_authored[i], 255 - cover);
+                _authored[i] = v;
+                _alpha[i] = v;
+            }
+        MarkChanged(x0, y0, x1, y1);
+    }
+
+    // ---- stamping ----
+
+    /// <summary>
+    /// Applies <paramref name="shape"/>'s alpha, stretched over <paramref name="size"/> world
+    /// units and turned by <paramref name="angle"/> degrees (counter-clockwise) about its centre
+    /// at <paramref name="position"/>, weighted by <paramref name="colour"/>'s alpha. True when a
+    /// pixel changed.
+    /// </summary>
+    public bool Stamp(PaintMode mode, Vector2 position, Vector2 size, float angle, Texture shape, Color colour)
+    {
+        ArgumentNullException.ThrowIfNull(shape);
+        if (!IsCreated || !(size.X > 0 && size.Y > 0) || colour.A == 0 || !float.IsFinite(position.X) || !float.IsFinite(position.Y)) return false;
+        var c = (position - Origin) * _ppu;
+        float hw = size.X * _ppu / 2, hh = size.Y * _ppu / 2;
+        float a = angle * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
+        float ex = MathF.Abs(cos) * hw + MathF.Abs(sin) * hh, ey = MathF.Abs(sin) * hw + MathF.Abs(cos) * hh;
+        int x0 = Math.Max(0, (int)MathF.Floor(c.X - ex)), x1 = Math.Min(_w - 1, (int)MathF.Ceiling(c.X + ex));
+        int y0 = Math.Max(0, (int)MathF.Floor(c.Y - ey)), y1 = Math.Min(_h - 1, (int)MathF.Ceiling(c.Y + ey));
+        if (x1 < x0 || y1 < y0) return false;
+
+        int tw = shape.Width, th = shape.Height;
+        var texels = shape.Pixels;
+        // texel coordinates per pixel step: u along the shape's width, v down its rows
+        float su = tw / (2 * hw), sv = th / (2 * hh);
+        float du = cos * su, dv = sin * sv;
+        int weight = colour.A;
+        int cx0 = int.MaxValue, cy0 = int.MaxValue, cx1 = -1, cy1 = -1;
+        for (int y = y0; y <= y1; y++)
+        {
+            float dx = x0 + 0.5f - c.X, dy = y + 0.5f - c.Y;
+            float u = (dx * cos + dy * sin) * su + tw / 2f - 0.5f;
+            float v = (dx * sin - dy * cos) * sv + th / 2f - 0.5f;
+            int row = y * _w;
+            for (int x = x0; x <= x1; x++, u += du, v += dv)
+            {
+                if (u <= -1f || v <= -1f || u >= tw || v >= th) continue;
+                int s = SampleAlpha(texels, tw, th, u, v) * weight / 255;
+                if (s == 0) continue;
+                int i = row + x;
+                int old = _alpha[i];
+                int now = mode switch
+                {
+                    PaintMode.Cut => Math.Min(old, 255 - s),
+                    PaintMode.Heal => Math.Max(old, Math.Min(_authored[i], s)),
+                    _ => Math.Max(0, old - s),
+                };
+                if (now == old) continue;
+                _alpha[i] = (byte)now;
+                if (x < cx0) cx0 = x;
+                if (x > cx1) cx1 = x;
+                if (y < cy0) cy0 = y;
+                cy1 = y;
+            }
+        }
+        if (cx1 < 0) return false;
+        MarkChanged(cx0, cy0, cx1, cy1);
+        return true;
+    }
+
+    static int SampleAlpha(Color[] texels, int tw, int th, float u, float v)
+    {
+        int iu = (int)MathF.Floor(u), iv = (int)MathF.Floor(v);
+        float fu = u - iu, fv = v - iv;
+        float a00 = Texel(texels, tw, th, iu, iv), a10 = Texel(texels, tw, th, iu + 1, iv);
+        float a01 = Texel(texels, tw, th, iu, iv + 1), a11 = Texel(texels, tw, th, iu + 1, iv + 1);
+        float top = a00 + (a10 - a00) * fu, bottom = a01 + (a11 - a01) * fu;
+        return (int)(top + (bottom - top) * fv + 0.5f);
+    }
+
+    static float Texel(Color[] texels, int tw, int th, int x, int y) =>
+        (uint)x < (uint)tw && (uint)y < (uint)th ? texels[y * tw + x].A : 0f;
+
+    void MarkChanged(int x0, int y0, int x1, int y1)
+    {
+        // a pixel is a sample of the cells to its left and right (cells are offset by one)
+        int kx0 = x0 / ChunkSize, kx1 = Math.Min(_chunksX - 1, (x1 + 1) / ChunkSize);
+        int ky0 = y0 / ChunkSize, ky1 = Math.Min(_chunksY - 1, (y1 + 1) / ChunkSize);
+        for (int cy = ky0; cy <= ky1; cy++)
+            for (int cx = kx0; cx <= kx1; cx++) _chunks[cy * _chunksX + cx].Dirty = true;
+        _anyDirty = true;
+        MarkLook(x0, y0, x1, y1);
+    }
+
+    void MarkLook(int x0, int y0, int x1, int y1)
+    {
+        _lookX0 = Math.Min(_lookX0, x0);
+        _lookY0 = Math.Min(_lookY0, y0);
+        _lookX1 = Math.Max(_lookX1, x1);
+        _lookY1 = Math.Max(_lookY1, y1);
+    }
+
+    void RequireCreated()
+    {
+        if (!IsCreated) throw new InvalidOperationException($"ground '{Name}' has no mask yet; call Create first");
+    }
+
+    // ---- reading ----
+
+    public byte GetAlpha(int x, int y) => (uint)x < (uint)_w && (uint)y < (uint)_h ? _alpha[y * _w + x] : (byte)0;
+    public byte GetAuthoredAlpha(int x, int y) => (uint)x < (uint)_w && (uint)y < (uint)_h ? _authored[y * _w + x] : (byte)0;
+
+    /// <summary>Whether the pixel under a world point is solid ground.</summary>
+    public bool IsSolidAt(Vector2 world)
+    {
+        var p = (world - Origin) * _ppu;
+        return GetAlpha((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y)) >= Solid;
+    }
+
+    public Vector2 WorldToPixel(Vector2 world) => (world - Origin) * _ppu;
+    public Vector2 PixelToWorld(Vector2 pixel) => Origin + pixel / _ppu;
+
+    internal bool HasDirtyChunks => _anyDirty;
+    internal int ChunkCount => _chunks.Length;
+
+    /// <summary>The collider's edges in local units, for checks.</summary>
+    internal void CollectEdges(List<(Vector2 A, Vector2 B)> into)
+    {
+        foreach (var ch in _chunks)
+            foreach (var f in ch.Fixtures)
+            {
+                var e = (EdgeShape)f.Shape;
+                into.Add((e.Vertex1.ToNumerics(), e.Vertex2.ToNumerics()));
+            }
+    }
+
+    // ---- colliders ----
+
+    internal void CollidersAttached()
+    {
+        var world = _collider!.World!.World;
+        var p = Transform.Position;
+        _origin = new Vector2(p.X, p.Y);
+        foreach (var ch in _chunks)
+        {
+            ch.Dirty = true;
+            if (ch.Body != null)
+            {
+                ch.Body.Position = _origin.ToAether();
+                world.Add(ch.Body);
+            }
+        }
+        _anyDirty = true;
+        RebuildDirtyChunks();
+    }
+
+    internal void CollidersDetached()
+    {
+        var world = _collider!.World!.World;
+        foreach (var ch in _chunks)
+        {
+            if (ch.Body == null) continue;
+            ReleaseFixtures(ch);
+            world.Remove(ch.Body);
+            ch.Dirty = true;
+        }
+        _anyDirty = true;
+    }
+
+    /// <summary>Re-outlines the chunks that changed; at the end of the frame, or when the collider joins.</summary>
+    internal void RebuildDirtyChunks()
+    {
+        if (!_anyDirty || _collider?.World == null || !IsCreated) return;
+        _anyDirty = false;
+        for (int cy = 0; cy < _chunksY; cy++)
+            for (int cx = 0; cx < _chunksX; cx++)
+            {
+                var ch = _chunks[cy * _chunksX + cx];
+                if (ch.Dirty) RebuildChunk(ch, cx, cy);
+            }
+    }
+
+    /// <summary>Marks every chunk for rebuilding (the full-rebuild baseline).</summary>
+    internal void MarkAllDirty()
+    {
+        foreach (var ch in _chunks) ch.Dirty = true;
+        _anyDirty = true;
+    }
+
+    void RebuildChunk(Chunk ch, int cx, int cy)
+    {
+        ch.Dirty = false;
+        ReleaseFixtures(ch);
+        int k0 = cx * ChunkSize, l0 = cy * ChunkSize;
+        int k1 = Math.Min(k0 + ChunkSize, _w + 1), l1 = Math.Min(l0 + ChunkSize, _h + 1);
+        _builder.Build(_alpha, _w, _h, k0, l0, k1, l1);
+        if (_builder.LineCount == 0) return;
+        if (ch.Body == null)
+        {
+            ch.Body = new Body { BodyType = BodyType.Static, Position = _origin.ToAether() };
+            _collider!.World!.World.Add(ch.Body);
+        }
+        var pts = _builder.Points;
+        float inv = 1f / _ppu;
+        for (int line = 0; line < _builder.LineCount; line++)
+        {
+            int start = _builder.LineStart[line], n = _builder.LineLength[line];
+            bool closed = _builder.LineClosed[line];
+            int edges = closed ? n : n - 1;
+            for (int e = 0; e < edges; e++)
+            {
+                int i1 = start + e, i2 = start + (e + 1) % n;
+                var f = Rent();
+                var shape = (EdgeShape)f.Shape;
+                shape.Set(new AVector2(pts[i1].X * inv, pts[i1].Y * inv), new AVector2(pts[i2].X * inv, pts[i2].Y * inv));
+                bool hasPrev = closed || e > 0, hasNext = closed || e + 2 < n;
+                shape.HasVertex0 = hasPrev;
+                shape.HasVertex3 = hasNext;
+                if (hasPrev)
+                {
+                    var p0 = pts[start + (e - 1 + n) % n];
+                    shape.Vertex0 = new AVector2(p0.X * inv, p0.Y * inv);
+                }
+                if (hasNext)
+                {
+                    var p3 = pts[start + (e + 2) % n];
+                    shape.Vertex3 = new AVector2(p3.X * inv, p3.Y * inv);
+                }
+                f.Friction = _collider!.Friction;
+                f.Restitution = _collider.Restitution;
+                f.Tag = _collider;
+                ch.Body.Add(f);
+                f.CollisionCategories = (Category)_collider.Category;
+                f.CollidesWith = (Category)_collider.Mask;
+                ch.Fixtures.Add(f);
+            }
+        }
+    }
+
+    Fixture Rent() => _pool.Count > 0 ? _pool.Pop() : new Fixture(new EdgeShape(new AVector2(0, 0), new AVector2(1, 0)));
+
+    void ReleaseFixtures(Chunk ch)
+    {
+        for (int i = ch.Fixtures.Count - 1; i >= 0; i--)
+        {
+            var f = ch.Fixtures[i];
+            ch.Body!.Remove(f);
+            _pool.Push(f);
+        }
+        ch.Fixtures.Clear();
+    }
+
+    internal void ApplyFilter()
+    {
+        if (_collider == null) return;
+        foreach (var ch in _chunks)
+            foreach (var f in ch.Fixtures)
+            {
+                f.CollisionCategories = (Category)_collider.Category;
+                f.CollidesWith = (Category)_collider.Mask;
+            }
+    }
+
+    internal void ApplyMaterial()
+    {
+        if (_collider == null) return;
+        foreach (var ch in _chunks)
+            foreach (var f in ch.Fixtures)
+            {
+                f.Friction = _collider.Friction;
+                f.Restitution = _collider.Restitution;
+            }
+    }
+
+    // ---- keeping balls out of the ground ----
+
+    /// <summary>Puts back every dynamic circle of the world whose centre is in solid pixels; returns how many.</summary>
+    internal int Rescue()
+    {
+        var pw = _collider?.World;
+        if (pw == null || !IsCreated) return 0;
+        int groundLayer = SceneObject.Layer & 31;
+        int rescued = 0;
+        var bodies = pw.Bodies;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var rb = bodies[b];
+            if (rb.BodyType != RigidbodyType2D.Dynamic) continue;
+            var cs = rb.Colliders;
+            for (int i = 0; i < cs.Count; i++)
+            {
+                if (cs[i] is not CircleCollider2D circle || circle.IsTrigger || circle.Fixtures.Count == 0) continue;
+                if (((uint)circle.FilterLayer >= 32) || (Physics2D.GetLayerCollisionMask(circle.FilterLayer) & (1 << groundLayer)) == 0) continue;
+                var shape = (CircleShape)circle.Fixtures[0].Shape;
+                var px = (rb.Body!.GetWorldPoint(shape.Position).ToNumerics() - _origin) * _ppu;
+                if (GetAlpha((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y)) < Solid) continue;
+                PutBack(rb, px, shape.Radius * _ppu);
+                rescued++;
+                break;
+            }
+        }
+        return rescued;
+    }
+
+    void PutBack(Rigidbody2D rb, Vector2 px, float radiusPx)
+    {
+        int cx = (int)MathF.Floor(px.X), cy = (int)MathF.Floor(px.Y);
+        int limit = Math.Max(16, (int)MathF.Ceiling(radiusPx * 6));
+        Vector2? fits = FindFree(cx, cy, px, limit, radiusPx * 0.9f);
+        var target = fits ?? FindFree(cx, cy, px, Math.Max(_w, _h) + 2, 0f) ?? px;
+        var dir = target - px;
+        float len = dir.Length();
+        dir = len > 1e-4f ? dir / len : Vector2.UnitY;
+        if (fits == null) target += dir * radiusPx;
+        var body = rb.Body!;
+        var shift = (target - px) / _ppu;
+        var pos = body.Position.ToNumerics() + shift;
+        body.SetTransform(pos.ToAether(), body.Rotation);
+        var v = body.LinearVelocity.ToNumerics();
+        float into = Vector2.Dot(v, dir);
+        if (into < 0) body.LinearVelocity = (v - dir * into).ToAether();
+        rb.Pose.Current = pos;
+    }
+
+    /// <summary>
+    /// The nearest pixel centre (in rings outwards) that is empty and, with a clearance, has
+    /// empty pixels all round at that distance; null when none lies within <paramref name="limit"/>.
+    /// </summary>
+    Vector2? FindFree(int cx, int cy, Vector2 from, int limit, float clearance)
+    {
+        Vector2? best = null;
+        float bestDist = float.MaxValue;
+        for (int r = 1; r <= limit; r++)
+        {
+            if (best != null && r > bestDist + 1) break;
+            for (int i = -r; i <= r; i++)
+            {
+                Consider(cx + i, cy - r);
+                Consider(cx + i, cy + r);
+                if (i != -r && i != r)
+                {
+                    Consider(cx - r, cy + i);
+                    Consider(cx + r, cy + i);
+                }
+            }
+        }
+        return best;
+
+        void Consider(int x, int y)
+        {
+            if (GetAlpha(x, y) >= Solid) return;
+            var p = new Vector2(x + 0.5f, y + 0.5f);
+            float d = Vector2.Distance(p, from);
+            if (d >= bestDist) return;
+            if (clearance > 0 && !Clear(p, clearance)) return;
+            best = p;
+            bestDist = d;
+        }
+    }
+
+    bool Clear(Vector2 p, float radius)
+    {
+        for (int k = 0; k < 12; k++)
+        {
+            float a = k * MathF.Tau / 12;
+            if (GetAlpha((int)MathF.Floor(p.X + MathF.Cos(a) * radius), (int)MathF.Floor(p.Y + MathF.Sin(a) * radius)) >= Solid) return false;
+        }
+        return true;
+    }
+
+    // ---- drawing ----
+
+    protected internal override void Render(Camera camera)
+    {
+        if (!IsCreated) return;
+        RefreshLook();
+        var o = Origin;
+        Draw.Transform = Matrix4x4.CreateTranslation(o.X, o.Y, Transform.Position.Z);
+        Draw.TexturedRect(_texture!, new Rect(0, 0, Size.X, Size.Y), new Vector4(0, 0, 1, 1), Color.White);
+    }
+
+    /// <summary>Repaints the pixels near everything changed since the last call and marks them for upload.</summary>
+    internal void RefreshLook()
+    {
+        _texture ??= new Texture(_w, _h);
+        if (_lookX1 < 0) return;
+        int reach = Look.Reach;
+        int ox0 = Math.Max(0, _lookX0 - reach), oy0 = Math.Max(0, _lookY0 - reach);
+        int ox1 = Math.Min(_w - 1, _lookX1 + reach), oy1 = Math.Min(_h - 1, _lookY1 + reach);
+        _lookX0 = _lookY0 = int.MaxValue;
+        _lookX1 = _lookY1 = -1;
+        Paint(ox0, oy0, ox1, oy1);
+        _texture.MarkDirty(ox0, _h - 1 - oy1, ox1 - ox0 + 1, oy1 - oy0 + 1);
+    }
+
+    void Paint(int ox0, int oy0, int ox1, int oy1)
+    {
+        int reach = Look.Reach;
+        int far = reach + 1;
+        int iy0 = Math.Max(0, oy0 - reach), iy1 = Math.Min(_h - 1, oy1 + reach);
+        int ow = ox1 - ox0 + 1, ih = iy1 - iy0 + 1;
+        if (_rowDistance.Length < ow * ih) _rowDistance = new byte[Math.Max(ow * ih, _rowDistance.Length * 2)];
+        int span = ow + 2 * reach;
+        if (_rowScratch.Length < span) _rowScratch = new int[span * 2];
+
+        // Distance along each row to the nearest empty pixel (outside the mask counts as empty), capped.
+        for (int y = iy0; y <= iy1; y++)
+        {
+            int row = y * _w;
+            int prev = far;
+            for (int k = 0; k < span; k++)
+            {
+                int x = ox0 - reach + k;
+                bool empty = (uint)x >= (uint)_w || _alpha[row + x] < Solid;
+                prev = empty ? 0 : Math.Min(far, prev + 1);
+                _rowScratch[k] = prev;
+            }
+            prev = far;
+            for (int k = span - 1; k >= 0; k--)
+            {
+                prev = Math.Min(_rowScratch[k], Math.Min(far, prev + 1));
+                _rowScratch[k] = prev;
+            }
+            int o = (y - iy0) * ow;
+            for (int k = 0; k < ow; k++) _rowDistance[o + k] = (byte)_rowScratch[k + reach];
+        }
+
+        var pixels = _texture!.Pixels;
+        var look = Look;
+        var edge = look.Edge;
+        var clear = new Color(edge.R, edge.G, edge.B, 0);
+        for (int y = oy0; y <= oy1; y++)
+        {
+            int trow = (_h - 1 - y) * _w;
+            for (int x = ox0; x <= ox1; x++)
+            {
+                byte a = _alpha[y * _w + x];
+                if (a == 0)
+                {
+                    pixels[trow + x] = clear;
+                    continue;
+                }
+                int best = far * far;
+                for (int dy = -reach; dy <= reach; dy++)
+                {
+                    int yy = y + dy;
+                    int h = (uint)yy >= (uint)_h ? 0 : _rowDistance[(yy - iy0) * ow + (x - ox0)];
+                    int d2 = h * h + dy * dy;
+                    if (d2 < best) best = d2;
+                }
+                var c = look.Base(x, y, _h, _ppu, _wobble[x]);
+                c = look.Shade(c, MathF.Sqrt(best));
+                pixels[trow + x] = c with { A = a };
+            }
+        }
+    }
+}
