@@ -12,6 +12,8 @@ public static class Program
         ["core"] = CoreDemo.Build,
         ["text"] = TextDemo.Build,
         ["ui"] = UiDemo.Build,
+        ["tweens"] = TweensDemo.Build,
+        ["sounds"] = SoundsDemo.Build,
     };
 
     public static int Main(string[] args)

@@ -124,13 +124,13 @@ public sealed class GameHost : IDisposable
         while (_fixedAccumulator >= fixedDt && steps < MaxFixedStepsPerFrame)
         {
             Runtime.FixedUpdate();
-            foreach (var system in EngineSystems.All) Guard(system, fixedDt, static (s, d) => s.FixedStep(d));
+            EachSystem(fixedDt, static (s, d) => s.FixedStep(d));
             _fixedAccumulator -= fixedDt;
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0; // fell behind: drop the backlog
         Time.FixedStepFraction = Math.Clamp(_fixedAccumulator / fixedDt, 0f, 1f);
-        foreach (var system in EngineSystems.All) Guard(system, 0, static (s, _) => s.AfterFixedSteps());
+        EachSystem(0, static (s, _) => s.AfterFixedSteps());
 
         Runtime.StartPass();
         Runtime.Update();
@@ -138,13 +138,23 @@ public sealed class GameHost : IDisposable
         Runtime.LateUpdate();
 
         Runtime.EndOfFrame();
-        foreach (var system in EngineSystems.All) Guard(system, 0, static (s, _) => s.EndOfFrame());
+        EachSystem(0, static (s, _) => s.EndOfFrame());
         if (Prefs.IsDirty) Prefs.Save();
 
         bool last = _quitRequested || Backend.CloseRequested || (Options.MaxFrames > 0 && Time.FrameCount >= Options.MaxFrames);
         string? shot = last ? Options.ScreenshotPath : null;
         if (Backend.Present(shot) && shot != null) ScreenshotSaved = shot;
         if (last) Shutdown();
+    }
+
+    /// <summary>
+    /// By index, not foreach: a system may be made while others run (a tween's callback adds an
+    /// audio source), and an interface enumerator would cost an allocation every frame.
+    /// </summary>
+    static void EachSystem(float dt, Action<IEngineSystem, float> call)
+    {
+        var all = EngineSystems.All;
+        for (int i = 0; i < all.Count; i++) Guard(all[i], dt, call);
     }
 
     static void Guard(IEngineSystem system, float dt, Action<IEngineSystem, float> call)
@@ -162,6 +172,7 @@ public sealed class GameHost : IDisposable
         _recorder?.Finish();
         Runtime.EndOfFrame();
         Prefs.Close();
+        EachSystem(0, static (s, _) => s.Shutdown());
         Backend.Dispose();
         if (Current == this) Current = null;
     }

@@ -7,7 +7,8 @@ namespace Digtown.Engine.Host;
 /// <summary>
 /// A script of input for headless runs, one event a line: "FRAME VERB [ARGS]", frames counted
 /// from 1, '#' starts a comment. Verbs: down X Y, move X Y, up, key NAME, keyup NAME,
-/// wheel AMOUNT, gyro X Y Z, focus on|off, quit. Several lines may share a frame.
+/// wheel AMOUNT, gyro X Y Z, touch ID X Y (a finger goes down or moves), lift ID, focus on|off,
+/// quit. Several lines may share a frame.
 /// </summary>
 public sealed class InputScript
 {
@@ -44,9 +45,11 @@ public sealed class InputScript
                 throw new FormatException($"{source}:{lineNo}: expected 'FRAME VERB [ARGS]', got '{line}'");
             string verb = parts[1];
             var args = parts[2..];
-            int want = verb switch { "down" or "move" => 2, "up" or "quit" => 0, "key" or "keyup" or "wheel" or "focus" => 1, "gyro" => 3, _ => -1 };
+            int want = verb switch { "down" or "move" => 2, "up" or "quit" => 0, "key" or "keyup" or "wheel" or "focus" or "lift" => 1, "gyro" or "touch" => 3, _ => -1 };
             if (want < 0) throw new FormatException($"{source}:{lineNo}: unknown verb '{verb}'");
             if (args.Length != want) throw new FormatException($"{source}:{lineNo}: '{verb}' takes {want} values, got {args.Length}");
+            if (verb is "touch" or "lift" && !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                throw new FormatException($"{source}:{lineNo}: finger id '{args[0]}' is not a whole number");
             foreach (var a in args)
                 if (verb is not ("key" or "keyup" or "focus") && !float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
                     throw new FormatException($"{source}:{lineNo}: '{a}' is not a number");
@@ -85,11 +88,23 @@ public sealed class InputScriptPlayer(InputScript script)
                 case "keyup": state.KeysHeld.Remove(Enum.Parse<Key>(e.Args[0], true)); break;
                 case "wheel": state.Wheel += F(0); break;
                 case "gyro": state.Gyro = new Vector3(F(0), F(1), F(2)); break;
+                case "touch": SetTouch(state, int.Parse(e.Args[0], CultureInfo.InvariantCulture), new Vector2(F(1), F(2))); break;
+                case "lift": LiftTouch(state, int.Parse(e.Args[0], CultureInfo.InvariantCulture)); break;
                 case "focus": focused = e.Args[0] == "on"; break;
                 case "quit": quit = true; break;
             }
         }
     }
+
+    /// <summary>Puts a finger down at a point, or moves it there if it is already down.</summary>
+    public static void SetTouch(InputState state, int fingerId, Vector2 position)
+    {
+        int at = state.Touches.FindIndex(t => t.FingerId == fingerId);
+        if (at >= 0) state.Touches[at] = (fingerId, position);
+        else state.Touches.Add((fingerId, position));
+    }
+
+    public static void LiftTouch(InputState state, int fingerId) => state.Touches.RemoveAll(t => t.FingerId == fingerId);
 }
 
 /// <summary>
@@ -138,8 +153,13 @@ public sealed class HeadlessBackend : IBackend
         input.Gyro = State.Gyro;
         input.KeysHeld.Clear();
         input.KeysHeld.UnionWith(State.KeysHeld);
+        input.Touches.Clear();
+        input.Touches.AddRange(State.Touches);
         return _frameDuration;
     }
+
+    public void SetTouch(int fingerId, Vector2 position) => InputScriptPlayer.SetTouch(State, fingerId, position);
+    public void LiftTouch(int fingerId) => InputScriptPlayer.LiftTouch(State, fingerId);
 
     public bool Present(string? screenshotPath) => false;
     public void Dispose() { }

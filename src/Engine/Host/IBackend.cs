@@ -38,6 +38,8 @@ public interface IEngineSystem
     void Draw(IBackend backend) { }
     /// <summary>A new host is starting: drop everything from the previous run.</summary>
     void Reset() { }
+    /// <summary>The host is shutting down, before the backend closes: release devices.</summary>
+    void Shutdown() { }
 }
 
 public static class EngineSystems

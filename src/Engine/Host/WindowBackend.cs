@@ -63,6 +63,10 @@ public sealed class WindowBackend : IBackend
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Wheel = Raylib.GetMouseWheelMove();
         input.Gyro = Vector3.Zero;
+        input.Touches.Clear();
+        int touches = Math.Min(Raylib.GetTouchPointCount(), Input.Input.MaxTouches);
+        for (int i = 0; i < touches; i++)
+            input.Touches.Add((Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
         input.KeysHeld.Clear();
         foreach (var k in AllKeys)
             if (Raylib.IsKeyDown((KeyboardKey)(int)k)) input.KeysHeld.Add(k);
@@ -75,9 +79,10 @@ public sealed class WindowBackend : IBackend
     {
         Raylib.SetTargetFPS(Time.TargetFrameRate);
         Raylib.BeginDrawing();
-        foreach (var system in EngineSystems.All)
+        var systems = EngineSystems.All;
+        for (int i = 0; i < systems.Count; i++)
         {
-            try { system.Draw(this); }
+            try { systems[i].Draw(this); }
             catch (Exception e) { EngineLog.Exception(e); }
         }
         bool saved = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Digtown.Engine.Core;
+using Digtown.Engine.Input;
 
 namespace Digtown.Engine.Render;
 
@@ -21,7 +22,7 @@ public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 ///
 /// Screen points are window pixels (origin top left, y down), as the pointer reports them.
 /// </summary>
-public sealed class Camera : Component
+public sealed class Camera : Component, IPickCamera
 {
     float _size = 5f;
 
@@ -111,6 +112,15 @@ public sealed class Camera : Component
         var ndc = ToNdc(screen);
         var origin = Transform.Position + Right * (ndc.X * HalfWidth) + Up * (ndc.Y * _size);
         return new Ray(origin, Forward);
+    }
+
+    int IPickCamera.CullingMask => CullingMask;
+
+    /// <summary>For taps: the same ray, from the near clip plane, so whatever the camera shows can be picked.</summary>
+    Ray IPickCamera.PickRay(Vector2 screen)
+    {
+        var ray = ScreenPointToRay(screen);
+        return new Ray(ray.GetPoint(NearClip), ray.Direction);
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Digtown.Engine.Animation;
 
 namespace Digtown.Engine.Render;
 
@@ -9,11 +10,12 @@ public enum ShapeKind { Circle, Box, RoundedBox, Ring, Polygon, Line }
 /// box (Size, corner <see cref="Radius"/>), a polygon or an open line through <see cref="Points"/>
 /// (local units). <see cref="OutlineWidth"/> adds an outline in <see cref="OutlineColor"/>.
 /// </summary>
-public sealed class ShapeRenderer : Renderer
+public sealed class ShapeRenderer : Renderer, IColorTarget
 {
     public ShapeKind Kind = ShapeKind.Circle;
     public Vector2 Size = Vector2.One;
     public Color Color = Color.White;
+    Color IColorTarget.Color { get => Color; set => Color = value; }
     public float Radius = 0.2f;
     public float OutlineWidth;
     public Color OutlineColor = Color.White;
@@ -57,10 +59,11 @@ public sealed class ShapeRenderer : Renderer
 }
 
 /// <summary>A sprite at its object's placement, tinted and optionally flipped, around the sprite's pivot.</summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : Renderer, IColorTarget
 {
     public Sprite? Sprite;
     public Color Color = Color.White;
+    Color IColorTarget.Color { get => Color; set => Color = value; }
     public bool FlipX, FlipY;
     /// <summary>Draw at this size in local units instead of the sprite's own (sliced when it has a border).</summary>
     public Vector2? Size;
@@ -85,7 +88,7 @@ public sealed class SpriteRenderer : Renderer
 /// World-space text (the stage's percentage): <see cref="Size"/> is the line height in world
 /// units; the text is placed on its object by <see cref="Alignment"/>, with an optional outline.
 /// </summary>
-public sealed class TextRenderer : Renderer
+public sealed class TextRenderer : Renderer, IColorTarget
 {
     readonly TextLayout _layout = new();
     string _laidOut = "";
@@ -96,6 +99,7 @@ public sealed class TextRenderer : Renderer
     public Font? Font;
     public float Size = 0.6f;
     public Color Color = Color.White;
+    Color IColorTarget.Color { get => Color; set => Color = value; }
     public Color OutlineColor = Color.FromHex("#33415C");
     /// <summary>Outline thickness as a fraction of the size (0: none).</summary>
     public float Outline = 0.06f;
@@ -139,13 +143,14 @@ public sealed class TextRenderer : Renderer
 }
 
 /// <summary>A low-poly mesh at its object's placement, flat colour, lit by one directional light.</summary>
-public sealed class MeshRenderer : Renderer
+public sealed class MeshRenderer : Renderer, IColorTarget
 {
     /// <summary>The town's sun: from above, front left.</summary>
     public static Vector3 LightDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
 
     public Mesh? Mesh;
     public Color Color = Color.White;
+    Color IColorTarget.Color { get => Color; set => Color = value; }
     public float Ambient = 0.62f;
 
     protected internal override bool UsesDepth => true;
