@@ -38,6 +38,11 @@ public sealed class EventSystem : IEngineSystem
 
     public static EventSystem Instance => EngineSystems.Get<EventSystem>();
 
+    /// <summary>Answers the input's "is the pointer over the UI" for everyone (gestures, the finger cutter).</summary>
+    public EventSystem() => HookInput();
+
+    static void HookInput() => Input.Input.UIHitTest = static p => Instance.Raycast(p) != null;
+
     public int Order => -100;
     /// <summary>Pixels the pointer must move before a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
@@ -111,6 +116,7 @@ public sealed class EventSystem : IEngineSystem
         Enabled = true;
         DragThreshold = 10f;
         Release();
+        HookInput();
     }
 
     void Release()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Digtown.Engine.Animation;
 using Digtown.Engine.Core;
 using Digtown.Engine.Render;
 
@@ -54,7 +55,7 @@ public sealed class UIMesh
 /// size change) and may narrow where it takes the pointer with
 /// <see cref="IsRaycastLocationValid"/> (a hole that lets touches through, for instance).
 /// </summary>
-public class Graphic : Component
+public class Graphic : Component, IColorTarget
 {
     readonly UIMesh _mesh = new();
     bool _meshDirty = true;
@@ -62,6 +63,7 @@ public class Graphic : Component
     Color _meshColor;
 
     public Color Color = Color.White;
+    Color IColorTarget.Color { get => Color; set => Color = value; }
     /// <summary>Takes the pointer (and so blocks what is below it).</summary>
     public bool RaycastTarget = true;
 
