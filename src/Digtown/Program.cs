@@ -14,6 +14,7 @@ public static class Program
         ["ui"] = UiDemo.Build,
         ["tweens"] = TweensDemo.Build,
         ["sounds"] = SoundsDemo.Build,
+        ["meshes"] = MeshesDemo.Build,
     };
 
     public static int Main(string[] args)

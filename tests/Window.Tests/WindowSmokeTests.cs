@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Numerics;
+using Digtown.Demos;
+using Digtown.Engine.Core;
+using Digtown.Engine.Render;
+using Digtown.Engine.UI;
+using Digtown.TestKit;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Digtown.Window.Tests;
+
+/// <summary>
+/// Starts the built game in a real window on a virtual screen, draws the UI demo, saves a
+/// screenshot and checks it: not blank, and text pixels inside the rectangles where the
+/// headless layout of the same demo puts the texts (and none in empty panel space beside them).
+/// </summary>
+public class WindowSmokeTests
+{
+    const int Width = 540, Height = 960;
+
+    static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Digtown.sln"))) return d.FullName;
+        throw new InvalidOperationException("Digtown.sln not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Where the UI demo's texts are on screen, from the same demo run headless.</summary>
+    static (Rect Title, Rect Music, Rect Beside) Layout()
+    {
+        using var game = TestGame.Start();
+        SceneManager.Register("Demo_ui", UiDemo.Build);
+        SceneManager.Load("Demo_ui");
+        game.Until("demo built", () => SceneObject.Find(UiDemo.TitleName) != null).Frames(2);
+        var title = game.Find<Text>(UiDemo.TitleName);
+        var music = game.Find("Panel").Transform.Find("MusicRow/Label")!.SceneObject.GetComponent<Text>()!;
+        var cam = title.Canvas!.Camera!;
+        Rect OnScreen(Text t, Rect local)
+        {
+            var a = cam.WorldToScreen(t.Transform.TransformPoint(new Vector3(local.Min, 0)));
+            var b = cam.WorldToScreen(t.Transform.TransformPoint(new Vector3(local.Max, 0)));
+            return Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+        }
+        var musicRect = OnScreen(music, music.TextBounds);
+        var beside = new Rect(musicRect.XMax + 30, musicRect.Y, 80, musicRect.Height);
+        return (OnScreen(title, title.TextBounds), musicRect, beside);
+    }
+
+    [WindowFact]
+    public unsafe void TheUiDemoDrawsItsTextsWhereTheLayoutSays()
+    {
+        var (title, music, beside) = Layout();
+        string dir = Path.Combine(Path.GetTempPath(), "digtown-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string shot = Path.Combine(dir, "ui.png");
+        string game = Path.Combine(RepoRoot(), "src/Digtown/bin/Release/net10.0/Digtown.dll");
+        Assert.True(File.Exists(game), $"the game is not built: {game}");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+            [game, "--demo", "ui", "--frames", "30", "--screenshot", shot, "--size", $"{Width}x{Height}", "--data-dir", dir])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        psi.Environment["DISPLAY"] = VirtualDisplay.Display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(); Assert.Fail("the game did not finish 30 frames within 2 minutes"); }
+        Assert.True(p.ExitCode == 0 && File.Exists(shot), $"the game failed (exit {p.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
+        Assert.Contains("font: ", stdout.Result);
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(Width, image.Width);
+            Assert.Equal(Height, image.Height);
+            var px = Raylib.LoadImageColors(image);
+            Color At(int x, int y) => px[y * image.Width + x];
+            var distinct = new HashSet<int>();
+            for (int y = 0; y < Height; y += 7)
+            for (int x = 0; x < Width; x += 7)
+            {
+                var c = At(x, y);
+                distinct.Add(c.R << 16 | c.G << 8 | c.B);
+            }
+            Assert.True(distinct.Count > 40, $"the screenshot looks blank: {distinct.Count} colours");
+
+            float Fraction(Rect r, Func<Color, bool> match)
+            {
+                int hits = 0, all = 0;
+                for (int y = (int)r.Y; y < (int)r.YMax; y++)
+                for (int x = (int)r.X; x < (int)r.XMax; x++)
+                {
+                    if (x < 0 || y < 0 || x >= Width || y >= Height) continue;
+                    all++;
+                    if (match(At(x, y))) hits++;
+                }
+                return all == 0 ? 0 : hits / (float)all;
+            }
+            static bool White(Color c) => c.R > 235 && c.G > 235 && c.B > 235;
+            static bool Ink(Color c) => c.R < 130 && c.G < 140 && c.B < 170;
+            float titleWhite = Fraction(title, White), musicInk = Fraction(music, Ink), besideInk = Fraction(beside, Ink);
+            Assert.True(titleWhite > 0.12f, $"too few white title pixels in {title}: {titleWhite:P0}");
+            Assert.True(musicInk > 0.06f, $"too few dark text pixels in {music}: {musicInk:P0}");
+            Assert.True(besideInk < 0.01f, $"dark pixels in empty panel space {beside}: {besideInk:P0}");
+            Raylib.UnloadImageColors(px);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
