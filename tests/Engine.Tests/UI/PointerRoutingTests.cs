@@ -5,7 +5,7 @@ using Digtown.Engine.UI;
 using Digtown.TestKit;
 using Kit = Digtown.Engine.UI.UI;
 
-namespace Digtown.Engine.Tests.UI;
+namespace Digtown.Engine.Tests;
 
 /// <summary>Headless pointer input through the real frame loop at 540x960 (half the reference size).</summary>
 public class PointerRoutingTests : IDisposable

@@ -4,7 +4,7 @@ using Digtown.Engine.Render;
 using Digtown.Engine.UI;
 using Digtown.TestKit;
 
-namespace Digtown.Engine.Tests.UI;
+namespace Digtown.Engine.Tests;
 
 public class RectLayoutTests
 {
