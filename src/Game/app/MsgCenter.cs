@@ -17,7 +17,8 @@ public delegate void EventListener(List<object?> args);
 /// listener may send any event, the one being dispatched included; the deferred removals of
 /// an id are applied when its outermost dispatch ends. Listener identity is delegate equality
 /// (same target, same method), so a fresh delegate for the same handler removes the old one.
-/// The snapshot is a pooled array: sending allocates nothing beyond the payload itself.
+/// During a dispatch the list only grows (removals wait), so the snapshot needs no lookup
+/// per listener. The snapshot is a pooled array: sending allocates nothing beyond the payload itself.
 /// </summary>
 public sealed class MsgCenter : NormalSingleScript<MsgCenter>
 {
@@ -26,6 +27,8 @@ public sealed class MsgCenter : NormalSingleScript<MsgCenter>
         internal readonly List<(EventListener listener, int priority)> funcs = new();
         internal readonly List<EventListener> removing = new();
         internal int depth;
+        /// <summary>Moves on each <see cref="RemoveAllObservers"/>, which a running dispatch must notice.</summary>
+        internal int clears;
 
         public bool isExecute => depth > 0;
         public int Count => funcs.Count;
@@ -74,7 +77,7 @@ public sealed class MsgCenter : NormalSingleScript<MsgCenter>
     public void Send(EventList id, List<object?> args)
     {
         if (!notifications.TryGetValue(id, out var info) || info.funcs.Count == 0) return;
-        int count = info.funcs.Count;
+        int count = info.funcs.Count, clears = info.clears;
         var snapshot = ArrayPool<EventListener>.Shared.Rent(count);
         for (int i = 0; i < count; i++) snapshot[i] = info.funcs[i].listener;
         info.depth++;
@@ -83,7 +86,8 @@ public sealed class MsgCenter : NormalSingleScript<MsgCenter>
             for (int i = 0; i < count; i++)
             {
                 var listener = snapshot[i];
-                if (info.removing.Contains(listener) || info.IndexOf(listener) < 0) continue;
+                if (info.clears != clears) break;
+                if (info.removing.Count > 0 && info.removing.Contains(listener)) continue;
                 try { listener(args); }
                 catch (Exception e)
                 {
@@ -115,6 +119,7 @@ public sealed class MsgCenter : NormalSingleScript<MsgCenter>
         {
             info.funcs.Clear();
             info.removing.Clear();
+            info.clears++;
         }
     }
 

@@ -60,6 +60,8 @@ public sealed class CommandService : Component
 
     public void Scan()
     {
+        // The settings object may wake before the root component has filled the registry.
+        ScriptManager.Instance.Initialize();
         ScriptManager.Instance.For(entry =>
         {
             foreach (var method in entry.Type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))

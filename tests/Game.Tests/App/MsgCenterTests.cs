@@ -75,6 +75,19 @@ public class MsgCenterTests
     }
 
     [Fact]
+    public void Removing_all_observers_during_a_dispatch_ends_it_and_keeps_the_id_known()
+    {
+        var (centre, calls, probe) = Setup();
+        Probe a = probe("A"), b = probe("B");
+        centre.Add(EventList.OnCutEnd, a.Handle);
+        centre.Add(EventList.OnCutEnd, b.Handle);
+        b.During = centre.RemoveAllObservers;
+        centre.Send(EventList.OnCutEnd, GameUtil.EmptyParams);
+        Assert.Equal(["B"], calls);
+        Assert.Equal(0, centre.Find(EventList.OnCutEnd)!.Count);
+    }
+
+    [Fact]
     public void Nested_sends_run_to_completion_inside_the_listener()
     {
         var (centre, calls, probe) = Setup();

@@ -29,7 +29,6 @@ public class CommandServiceTests
             o.SetActive(true);
             new SceneObject("Child", o.Transform);
         }), options);
-        ScriptManager.Instance.Initialize();
         SceneManager.Load("S");
         return (game, CommandService.Instance ?? throw new InvalidOperationException("the service did not start"));
     }
