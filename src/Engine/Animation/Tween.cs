@@ -27,6 +27,8 @@ public enum RotateMode
 /// </summary>
 public abstract class Tween : IWait
 {
+    const float EndTolerance = 1e-3f;
+
     Action? _onComplete;
     float _delay;
     bool _started;
@@ -106,7 +108,9 @@ public abstract class Tween : IWait
         }
         if (!_started) Start();
         Elapsed = MathF.Min(Elapsed + dt, Duration);
-        if (Elapsed >= Duration) Finish();
+        // Within a millisecond counts as done: game time adds up with rounding, and a routine
+        // waiting the same seconds must find the tween finished when it resumes.
+        if (Elapsed >= Duration - EndTolerance) Finish();
         else Apply(Easing.Evaluate(Ease, Elapsed / Duration));
     }
 
@@ -118,6 +122,7 @@ public abstract class Tween : IWait
 
     void Finish()
     {
+        Elapsed = Duration;
         Apply(1f);
         IsActive = false;
         IsComplete = true;

@@ -63,10 +63,9 @@ public sealed class WindowBackend : IBackend
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Wheel = Raylib.GetMouseWheelMove();
         input.Gyro = Vector3.Zero;
+        // The desktop window library has no touch input (its "touch" only mirrors the mouse), so
+        // fingers come from scripts and tests alone; the mouse is the primary pointer.
         input.Touches.Clear();
-        int touches = Math.Min(Raylib.GetTouchPointCount(), Input.Input.MaxTouches);
-        for (int i = 0; i < touches; i++)
-            input.Touches.Add((Raylib.GetTouchPointId(i), Raylib.GetTouchPosition(i)));
         input.KeysHeld.Clear();
         foreach (var k in AllKeys)
             if (Raylib.IsKeyDown((KeyboardKey)(int)k)) input.KeysHeld.Add(k);

@@ -144,6 +144,30 @@ public class TweenTests : IDisposable
         log.Add("after");
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(5000f)]
+    public void ARoutineWaitingTheTweensSecondsFindsItFinished(float gameTime)
+    {
+        // The panel hide animation: tween the scale to zero, wait as long, put the scale back.
+        Time.GameTime = gameTime;
+        var panel = new SceneObject("Panel");
+        var host = panel.AddComponent<Tint>();
+        bool finishedWhenResumed = false;
+        host.StartRoutine(Hide());
+        _game.Frames(40);
+        Assert.True(finishedWhenResumed);
+        Assert.Equal(Vector3.One, panel.Transform.LocalScale);
+
+        IEnumerator Hide()
+        {
+            var tween = Tween.Scale(panel.Transform, Vector3.Zero, 0.3f).SetEase(Ease.InBack);
+            yield return Wait.Seconds(0.3f);
+            finishedWhenResumed = tween.IsComplete;
+            panel.Transform.LocalScale = Vector3.One;
+        }
+    }
+
     [Fact]
     public void BadArgumentsAreRefused()
     {
