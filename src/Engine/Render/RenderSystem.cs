@@ -109,6 +109,7 @@ public sealed class RenderSystem : IEngineSystem
 
     public void EndOfFrame()
     {
+        if (Time.FrameCount == 1 && GameHost.Current?.Options.Extra.ContainsKey("--stats") == true) ShowStats = true;
         if (Input.Input.GetKeyDown(Key.F3)) ShowStats = !ShowStats;
         _fpsFrames++;
         _fpsTime += Time.UnscaledDeltaTime;
