@@ -3,6 +3,7 @@ using Digtown.Engine.Core;
 using Digtown.Engine.Host;
 using Digtown.Engine.Render;
 using Digtown.Game.App;
+using Digtown.Game.Data;
 using Digtown.Game.Framework;
 using Digtown.TestKit;
 
@@ -51,12 +52,35 @@ public class StartupTests
         using var __ = game;
         game.Frames(6);
         var main = MainGame.Instance;
+        Assert.True(Prefs.HasKey("key_last_login_time"));
         Assert.NotNull(SceneManager.Get("Demo_Town"));
         Assert.Contains(game.Errors, e => e.Contains("UI创建失败:LoadingPanel"));
         Assert.Contains(lines, l => l.Contains("[Exception]") && l.Contains("UI创建失败:LoadingPanel"));
         Assert.DoesNotContain(lines, l => l.Contains("管理器初始化完毕!"));
         Assert.True(main.Startup!.IsLoading);
         Assert.False(GameDataManager.HasExist);
+    }
+
+    [Fact]
+    public void The_once_a_second_step_regenerates_action_points_on_the_first_frame_and_once_per_second()
+    {
+        var (game, _) = Boot(_ =>
+        {
+            GameData.Instance.ActionPoint = 7;
+            GameData.Instance.ActionPointTime = Utils.CurrentTimeToSeconds() - 950;
+        });
+        using var __ = game;
+        game.Frames(1);
+        Assert.Equal(10, GameData.Instance.ActionPoint);
+        Assert.Equal(Utils.CurrentTimeToSeconds() - 50, GameData.Instance.ActionPointTime);
+
+        // Within the same second of game time nothing runs again.
+        GameData.Instance.ActionPoint = 5;
+        GameData.Instance.ActionPointTime = Utils.CurrentTimeToSeconds() - 300;
+        game.Frames(50);
+        Assert.Equal(5, GameData.Instance.ActionPoint);
+        game.Until("the next whole second", () => (int)Time.GameTime == 1);
+        Assert.Equal(6, GameData.Instance.ActionPoint);
     }
 
     [Fact]
@@ -72,5 +96,41 @@ public class StartupTests
         game.Frames(1);
         Assert.False(File.Exists(Path.Combine(AppInfo.DataPath, "GameData")));
         Assert.Equal(errors, game.Errors.Count());
+    }
+
+    [Fact]
+    public void With_the_save_store_pausing_and_resuming_each_write_the_file()
+    {
+        var (game, lines) = Boot();
+        using var __ = game;
+        game.Frames(3);
+        ManagerCNTR.Instance.Init();
+        ManagerCNTR.Instance.CallMgrsInitialize();
+        ManagerCNTR.Instance.CallMgrsInitialized();
+        Assert.Contains(lines, l => l.EndsWith("[Info] 创建管理器:" + typeof(GameDataManager).FullName));
+        string file = Path.Combine(AppInfo.DataPath, "GameData");
+        game.Backend.Focused = false;
+        game.Frames(1);
+        Assert.Equal([0, 0, 0, 0], File.ReadAllBytes(file));
+        File.Delete(file);
+        game.Backend.Focused = true;
+        game.Frames(1);
+        Assert.True(File.Exists(file));
+    }
+
+    [Fact]
+    public void A_second_launch_on_the_same_day_keeps_the_login_stamp()
+    {
+        var (game, _) = Boot();
+        game.Frames(2);
+        string first = GameData.Instance.GetLastLoginTime();
+        game.Clock.Advance(TimeSpan.FromHours(2));
+        using var again = game.Relaunch(g =>
+        {
+            SceneManager.Load(GameContent.Install(g.Host));
+        });
+        again.Clock.Now = game.Clock.Now;
+        again.Frames(2);
+        Assert.Equal(first, GameData.Instance.GetLastLoginTime());
     }
 }

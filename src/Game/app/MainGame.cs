@@ -1,6 +1,7 @@
 using System.Globalization;
 using Digtown.Engine.Core;
 using Digtown.Engine.Render;
+using Digtown.Game.Data;
 using Digtown.Game.Framework;
 
 namespace Digtown.Game.App;
@@ -19,6 +20,9 @@ public sealed class MainGame : NormalSingleMono<MainGame>
     public const int ActionPointPeriod = 300, ActionPointCap = 10;
 
     Camera? _mainCamera, _uiCamera;
+    int lastTime = -1;
+    /// <summary>Authored; used only by the debug operations.</summary>
+    public int _level;
     LoadTask? _startup;
 
     public Camera? MainCamera => _mainCamera;
@@ -38,6 +42,7 @@ public sealed class MainGame : NormalSingleMono<MainGame>
 
     protected override void Start()
     {
+        DailyCheck();
         var town = SceneManager.LoadAsync(TownScene, LoadMode.Additive);
         _startup = new LoadTask();
         _startup.AddTask(() => { });
@@ -62,6 +67,14 @@ public sealed class MainGame : NormalSingleMono<MainGame>
     // template the step fails as a missing panel template does.
     static void ShowLoadingPanel() => throw new InvalidOperationException("UI创建失败:LoadingPanel");
 
+    protected override void Update()
+    {
+        int now = (int)Time.GameTime;
+        if (now == lastTime) return;
+        lastTime = now;
+        UpdateActionPoint();
+    }
+
     protected override void OnApplicationPause(bool paused) => Save();
 
     protected override void OnApplicationQuit() => Save();
@@ -72,6 +85,15 @@ public sealed class MainGame : NormalSingleMono<MainGame>
         GameDataManager.Get.Save(GameDataType.SettingData);
         GameDataManager.Get.Save(GameDataType.ProfileData);
         GameDataManager.Get.WriteToFile();
+    }
+
+    static void UpdateActionPoint()
+    {
+        var data = GameData.Instance;
+        int now = Utils.CurrentTimeToSeconds();
+        if (!RegenerateActionPoint(data.ActionPoint, data.ActionPointTime, now, out int points, out int stamp)) return;
+        data.ActionPoint = points;
+        data.ActionPointTime = stamp;
     }
 
     /// <summary>
@@ -89,6 +111,13 @@ public sealed class MainGame : NormalSingleMono<MainGame>
         return true;
     }
 
+    static void DailyCheck()
+    {
+        var data = GameData.Instance;
+        if (!IsNewDay(data.GetLastLoginTime(), Clock.Now)) return;
+        data.SetLastLoginTime();
+    }
+
     /// <summary>
     /// True when the stored login time falls on another calendar day than now, in either
     /// direction. Text that no longer parses (the device's date format changed) counts as
@@ -99,4 +128,10 @@ public sealed class MainGame : NormalSingleMono<MainGame>
         if (!DateTime.TryParse(lastLogin, CultureInfo.CurrentCulture, DateTimeStyles.AssumeLocal, out var last)) return true;
         return last.Date != now.Date;
     }
+
+    public void SetLevel() => GameData.Instance.StageLevel = _level;
+    public void SetGold() => GameData.Instance.Gold += _level;
+    public void SetDiamond() => GameData.Instance.Diamond += _level;
+    public void SetActionPoint() => GameData.Instance.ActionPoint += _level;
+    public void ClearUserData() => GameData.Instance.ClearData();
 }
