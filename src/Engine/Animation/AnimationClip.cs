@@ -3,7 +3,7 @@ using Digtown.Engine.Render;
 
 namespace Digtown.Engine.Animation;
 
-public enum TrackProperty { Position, Scale, Rotation, Color, Alpha, Active }
+public enum TrackProperty { Position, Scale, Rotation, Color, Alpha, Active, AnchoredPosition, SizeDelta }
 
 public enum WrapMode { Once, Loop }
 
@@ -19,6 +19,8 @@ public readonly record struct Keyframe(float Time, Vector4 Value, Ease Ease = Ea
 /// the player's object ("" is the object itself). Position, scale and rotation (Euler degrees,
 /// see <see cref="EulerAngles"/>) are local; colour and alpha go to the object's
 /// <see cref="IColorTarget"/>; active switches the object on and off and does not blend.
+/// UI elements, whose transforms follow their rectangles, move with anchored position and
+/// resize with size delta (X, Y, canvas units).
 /// </summary>
 public sealed class AnimationTrack
 {
@@ -120,6 +122,12 @@ public sealed class AnimationClip
         Add(new AnimationTrack(path, TrackProperty.Color, keys.Select(k => new Keyframe(k.Time, ToVector(k.Value))).ToArray()));
     public AnimationClip Alpha(string path, params (float Time, float Value)[] keys) =>
         Add(new AnimationTrack(path, TrackProperty.Alpha, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value, 0, 0, 0))).ToArray()));
+    /// <summary>A UI element's anchored position (canvas units).</summary>
+    public AnimationClip AnchoredPosition(string path, params (float Time, Vector2 Value)[] keys) =>
+        Add(new AnimationTrack(path, TrackProperty.AnchoredPosition, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value, 0, 0))).ToArray()));
+    /// <summary>A UI element's size delta (canvas units).</summary>
+    public AnimationClip SizeDelta(string path, params (float Time, Vector2 Value)[] keys) =>
+        Add(new AnimationTrack(path, TrackProperty.SizeDelta, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value, 0, 0))).ToArray()));
     public AnimationClip Active(string path, params (float Time, bool On)[] keys) =>
         Add(new AnimationTrack(path, TrackProperty.Active, keys.Select(k => new Keyframe(k.Time, new Vector4(k.On ? 1 : 0, 0, 0, 0))).ToArray()));
 

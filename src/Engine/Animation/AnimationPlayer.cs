@@ -1,5 +1,6 @@
 using System.Numerics;
 using Digtown.Engine.Core;
+using Digtown.Engine.UI;
 
 namespace Digtown.Engine.Animation;
 
@@ -29,6 +30,7 @@ public sealed class AnimationPlayer : Component
         public AnimationTrack Track;
         public Transform? Transform;
         public IColorTarget? Color;
+        public RectTransform? Rect;
     }
 
     public AnimationClip? CurrentClip => _current;
@@ -146,6 +148,7 @@ public sealed class AnimationPlayer : Component
                 Track = track,
                 Transform = t,
                 Color = track.Property is TrackProperty.Color or TrackProperty.Alpha ? t?.SceneObject.GetComponent<IColorTarget>() : null,
+                Rect = track.Property is TrackProperty.AnchoredPosition or TrackProperty.SizeDelta ? t?.SceneObject.GetComponent<RectTransform>() : null,
             };
         }
     }
@@ -166,6 +169,8 @@ public sealed class AnimationPlayer : Component
                 case TrackProperty.Color: if (b.Color != null) b.Color.Color = AnimationClip.ToColor(v); break;
                 case TrackProperty.Alpha: if (b.Color != null) b.Color.Color = b.Color.Color.WithAlpha(v.X); break;
                 case TrackProperty.Active: t.SceneObject.SetActive(v.X > 0.5f); break;
+                case TrackProperty.AnchoredPosition: if (b.Rect != null) b.Rect.AnchoredPosition = new Vector2(v.X, v.Y); break;
+                case TrackProperty.SizeDelta: if (b.Rect != null) b.Rect.SizeDelta = new Vector2(v.X, v.Y); break;
             }
         }
     }

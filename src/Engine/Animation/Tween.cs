@@ -2,6 +2,7 @@ using System.Numerics;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
 using Digtown.Engine.Render;
+using Digtown.Engine.UI;
 
 namespace Digtown.Engine.Animation;
 
@@ -142,6 +143,12 @@ public abstract class Tween : IWait
         new RotateTween(target, euler, duration, mode, local: false);
     public static Tween RotateLocal(Transform target, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
         new RotateTween(target, euler, duration, mode, local: true);
+    /// <summary>A UI element's anchored position (its transform follows its rectangle, so Move does not serve).</summary>
+    public static Tween Anchor(RectTransform target, Vector2 to, float duration) =>
+        new RectTween(target, to, duration, size: false);
+    /// <summary>A UI element's size delta.</summary>
+    public static Tween Size(RectTransform target, Vector2 to, float duration) =>
+        new RectTween(target, to, duration, size: true);
     /// <summary>Alpha (0..1) of a colour target; its red, green and blue are left alone.</summary>
     public static Tween Fade(IColorTarget target, float alpha, float duration) => new FadeTween(target, alpha, duration);
     public static Tween Color(IColorTarget target, Color to, float duration) => new ColorTween(target, to, duration);
@@ -224,6 +231,27 @@ sealed class RotateTween : Tween
     {
         var q = EulerAngles.ToQuaternion(_from + (_to - _from) * e);
         if (_local) _target.LocalRotation = q; else _target.Rotation = q;
+    }
+}
+
+sealed class RectTween : Tween
+{
+    readonly RectTransform _target;
+    readonly Vector2 _to;
+    readonly bool _size;
+    Vector2 _from;
+
+    public RectTween(RectTransform target, Vector2 to, float duration, bool size) : base(NotNull(target), duration)
+    {
+        _target = target; _to = to; _size = size;
+    }
+
+    protected override void Begin() => _from = _size ? _target.SizeDelta : _target.AnchoredPosition;
+
+    protected override void Apply(float e)
+    {
+        var v = _from + (_to - _from) * e;
+        if (_size) _target.SizeDelta = v; else _target.AnchoredPosition = v;
     }
 }
 

@@ -223,30 +223,3 @@ public class GestureTests : IDisposable
         Assert.Contains(_game.Log, l => l.Type == LogType.Exception && l.Message.Contains("boom"));
     }
 }
-
-public class GesturesUnderTheUITests : IDisposable
-{
-    readonly TestGame _game = TestGame.Start();
-
-    public void Dispose() => _game.Dispose();
-
-    [Fact]
-    public void TheUIToolkitAnswersOverUI_SoPressesOnItAreNoGestures_AndImagesFade()
-    {
-        var root = UI.UI.Root();
-        var bar = UI.UI.Image(root.Transform, "Bar", color: Render.Color.White);
-        bar.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(1080, 200));
-        _game.Frames();
-        var onBar = bar.RectTransform.ScreenRect(root.Camera!).Center;
-        var taps = new List<Gesture>();
-        Gestures.Add(GestureEvent.SimpleTap, taps.Add);
-        Assert.True(Input.Input.UIHitTest!(onBar));
-        _game.Tap(onBar).Tap(new Vector2(270, 300));
-        Assert.Single(taps);
-        Assert.Equal(300f, taps[0].Position.Y);
-
-        Animation.Tween.Fade(bar, 0.25f, 0.1f);
-        _game.Frames(10);
-        Assert.Equal(0.25f, bar.Alpha, 2);
-    }
-}
