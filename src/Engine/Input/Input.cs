@@ -80,14 +80,17 @@ public static class Input
     public static bool GetKeyDown(Key key) => Held.Contains(key) && !Previous.Contains(key);
     public static bool GetKeyUp(Key key) => !Held.Contains(key) && Previous.Contains(key);
 
+    /// <summary>Set while something outside the game covers the whole screen (a full-screen advert).</summary>
+    internal static bool Covered { get; set; }
+
     /// <summary>The primary pointer is over a UI element.</summary>
-    public static bool IsPointerOverUI() => UIHitTest?.Invoke(PointerPosition) ?? false;
+    public static bool IsPointerOverUI() => Covered || (UIHitTest?.Invoke(PointerPosition) ?? false);
 
     /// <summary>The finger with this id is over a UI element (false when no such finger is down).</summary>
     public static bool IsPointerOverUI(int fingerId)
     {
         for (int i = 0; i < _touchCount; i++)
-            if (Fingers[i].FingerId == fingerId) return UIHitTest?.Invoke(Fingers[i].Position) ?? false;
+            if (Fingers[i].FingerId == fingerId) return Covered || (UIHitTest?.Invoke(Fingers[i].Position) ?? false);
         return false;
     }
 
@@ -148,6 +151,7 @@ public static class Input
 
     internal static void Reset()
     {
+        Covered = false;
         Held.Clear(); Previous.Clear();
         _held = _wasHeld = false;
         _touchCount = _previousTouchCount = 0;

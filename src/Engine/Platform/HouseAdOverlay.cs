@@ -42,11 +42,42 @@ public sealed class HouseAdOverlay : IEngineSystem
 
     public int Order => 1000;
 
+    static bool _covering, _uncoverWhenReleased, _uiWasEnabled;
+
     public static AdLayout CurrentLayout => AdLayout.For(Screen.PlayArea);
+
+    /// <summary>
+    /// While an advert covers the game, the game's UI gets no pointer events and everyone else
+    /// hears that the pointer is over UI (so no digging through an advert).
+    /// </summary>
+    internal static void Cover()
+    {
+        _uncoverWhenReleased = false;
+        if (_covering) return;
+        _covering = true;
+        _uiWasEnabled = UI.EventSystem.Instance.Enabled;
+        UI.EventSystem.Instance.Enabled = false;
+        Input.Input.Covered = true;
+    }
+
+    /// <summary>Gives the input back once the press that closed the advert is released.</summary>
+    internal static void Uncover() => _uncoverWhenReleased = _covering;
+
+    internal static void Reset()
+    {
+        _covering = _uncoverWhenReleased = false;
+        Input.Input.Covered = false;
+    }
 
     /// <summary>Reads this frame's press for the advert or the banner. Runs in the platform's frame hook.</summary>
     internal static void HandleInput()
     {
+        if (_uncoverWhenReleased && !Input.Input.PointerHeld)
+        {
+            _covering = _uncoverWhenReleased = false;
+            UI.EventSystem.Instance.Enabled = _uiWasEnabled;
+            Input.Input.Covered = false;
+        }
         var layout = CurrentLayout;
         var showing = HouseAds.Showing;
         if (showing != null)

@@ -407,8 +407,13 @@ public static class HouseAds
         {
             _savedTimeScale = Time.TimeScale;
             Time.TimeScale = 0;
+            HouseAdOverlay.Cover();
         }
-        else Time.TimeScale = _savedTimeScale;
+        else
+        {
+            Time.TimeScale = _savedTimeScale;
+            HouseAdOverlay.Uncover();
+        }
         _broadcastingPause = true;
         try { Runtime.Broadcast(c => c.OnApplicationPause(paused)); }
         finally { _broadcastingPause = false; }

@@ -78,6 +78,7 @@ public static class PlatformServices
         CrashPlugin.Reset();
         SocialSdk.Reset();
         HouseAds.Reset();
+        HouseAdOverlay.Reset();
         Interlocked.Increment(ref _generation);
         Posted.Clear();
         Timers.Clear();

@@ -76,7 +76,7 @@ public abstract class Selectable : Component
 }
 
 /// <summary>A push button: pressed look while held, <see cref="OnClick"/> when released over it.</summary>
-public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public UIEvent OnClick { get; } = new();
 

@@ -172,10 +172,16 @@ public class HouseAdsTests
         HouseAds.ShowRewardedVideo("game_AD_Revive");
         game.Frames(2);
         var layout = HouseAdOverlay.CurrentLayout;
+        Assert.True(Input.Input.IsPointerOverUI()); // nothing digs or clicks through the advert
+        Assert.False(UI.EventSystem.Instance.Enabled);
         game.Tap(layout.Action.Center);
         Assert.Equal(1, clicks);
-        game.Tap(layout.Close.Center).Frames(1);
+        game.PointerDown(layout.Close.Center).Frames(1);
         Assert.Null(HouseAds.Showing);
+        Assert.False(UI.EventSystem.Instance.Enabled); // until the closing press is released
+        game.PointerUp().Frames(1);
+        Assert.True(UI.EventSystem.Instance.Enabled);
+        Assert.False(Input.Input.IsPointerOverUI());
         Assert.Contains("closed", events);
         Assert.DoesNotContain(events, e => e.StartsWith("rewarded", StringComparison.Ordinal));
     }
