@@ -10,6 +10,7 @@ namespace Digtown.Game.App;
 public sealed class GameStatics : IEngineSystem
 {
     static readonly List<Action> Resets = new();
+    static readonly List<Action> EveryReset = new();
 
     /// <summary>Runs <paramref name="reset"/> once, when the next host starts.</summary>
     public static void OnReset(Action reset)
@@ -18,10 +19,18 @@ public sealed class GameStatics : IEngineSystem
         Resets.Add(reset);
     }
 
+    /// <summary>Runs <paramref name="reset"/> whenever a new host starts.</summary>
+    public static void OnEveryReset(Action reset)
+    {
+        EngineSystems.Get<GameStatics>();
+        EveryReset.Add(reset);
+    }
+
     void IEngineSystem.Reset()
     {
         var pending = Resets.ToArray();
         Resets.Clear();
         foreach (var reset in pending) reset();
+        foreach (var reset in EveryReset.ToArray()) reset();
     }
 }

@@ -22,7 +22,10 @@ public static class Log
 
     static StringBuilder? _buffer;
     static FileStream? _file;
-    static bool _initialized, _resetHooked;
+    static bool _initialized;
+
+    // A new host starts the log from its defaults: no listeners, no file, not capturing.
+    static Log() => GameStatics.OnEveryReset(ResetState);
 
     public static bool EnabledInfo { get; set; }
     public static bool EnabledWaring { get; set; }
@@ -40,7 +43,6 @@ public static class Log
 
     public static void RegisterLogCallback(LogListener listener)
     {
-        HookReset();
         logCallback += listener;
     }
 
@@ -65,7 +67,6 @@ public static class Log
     public static void Initialize()
     {
         if (_initialized) return;
-        HookReset();
         _initialized = true;
         _buffer = new StringBuilder();
         EngineLog.MessageReceived += OnEngineMessage;
@@ -94,7 +95,6 @@ public static class Log
                 CloseFile();
                 return;
             }
-            HookReset();
             LogFileName = MakeFileName(LogFileName, AppInfo.ProductName, Clock.Now);
             string path = AppInfo.DataPath + "/" + LogFileName;
             if (File.Exists(path)) File.Delete(path);
@@ -154,17 +154,8 @@ public static class Log
     /// <summary>The buffer's current text, for tests and the debug tools.</summary>
     internal static string BufferText => _buffer?.ToString() ?? "";
 
-    // A new host starts the log from its defaults: no listeners, no file, not capturing.
-    static void HookReset()
-    {
-        if (_resetHooked) return;
-        _resetHooked = true;
-        GameStatics.OnReset(ResetState);
-    }
-
     static void ResetState()
     {
-        _resetHooked = false;
         if (_initialized) EngineLog.MessageReceived -= OnEngineMessage;
         CloseFile();
         _initialized = false;
