@@ -51,8 +51,12 @@ public sealed class Camera : Component, IPickCamera
         get
         {
             Camera? best = null;
-            foreach (var c in RenderSystem.Instance.Cameras)
+            var cams = RenderSystem.Instance.Cameras;
+            for (int i = 0; i < cams.Count; i++)
+            {
+                var c = cams[i];
                 if (c.IsMain && c.IsActiveAndEnabled && (best == null || c.Depth < best.Depth)) best = c;
+            }
             return best;
         }
     }

@@ -147,8 +147,9 @@ public sealed class RenderSystem : IEngineSystem
         var renderers = SortedRenderers();
         var cameras = SortedCameras();
         int drawn = 0;
-        foreach (var cam in cameras)
+        for (int c = 0; c < cameras.Count; c++)
         {
+            var cam = cameras[c];
             if (!cam.IsActiveAndEnabled) continue;
             var px = cam.PixelRect;
             int x = (int)MathF.Round(px.X), y = (int)MathF.Round(px.Y);
