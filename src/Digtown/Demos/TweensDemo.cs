@@ -99,14 +99,15 @@ public static class TweensDemo
 
     sealed class WheelSpinner : Component
     {
-        float _angle;
+        int _slot;
 
         protected override void Start() => Spin();
 
+        // Like a prize wheel: to an absolute angle, the chosen slot plus three full turns.
         void Spin()
         {
-            _angle += 3 * 360 + 135;
-            Tween.RotateLocal(Transform, new Vector3(0, 0, _angle), 4f, RotateMode.FastBeyond360)
+            _slot = (_slot + 3) % 8;
+            Tween.RotateLocal(Transform, new Vector3(0, 0, _slot * 45 + 3 * 360), 4f, RotateMode.FastBeyond360)
                 .SetEase(Ease.OutQuad).SetDelay(1f).OnComplete(Spin);
         }
     }

@@ -13,7 +13,10 @@ public static class EulerAngles
     public static Quaternion ToQuaternion(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * ToRad, degrees.X * ToRad, degrees.Z * ToRad);
 
-    /// <summary>Angles in -180..180 (x in -90..90) that give the rotation back.</summary>
+    /// <summary>
+    /// Angles in 0..360 that give the rotation back (x within 90 of 0 or 360), the way editors
+    /// show them: a tween "beyond 360" from here to an absolute angle turns the familiar number of times.
+    /// </summary>
     public static Vector3 FromQuaternion(Quaternion q)
     {
         var m = Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(q));
@@ -30,6 +33,13 @@ public static class EulerAngles
             yaw = MathF.Atan2(-m.M13, m.M11);
             roll = 0;
         }
-        return new Vector3(pitch * ToDeg, yaw * ToDeg, roll * ToDeg);
+        return new Vector3(Wrap(pitch * ToDeg), Wrap(yaw * ToDeg), Wrap(roll * ToDeg));
+    }
+
+    static float Wrap(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d < 0) d += 360f;
+        return d >= 360f ? 0f : d;
     }
 }

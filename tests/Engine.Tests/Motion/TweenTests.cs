@@ -45,6 +45,7 @@ public class TweenTests : IDisposable
     [InlineData(RotateMode.FastBeyond360, 10f, 1305f, 1295f)]
     [InlineData(RotateMode.Fast, 10f, 350f, -20f)]
     [InlineData(RotateMode.Fast, -170f, 170f, -20f)]
+    [InlineData(RotateMode.FastBeyond360, -135f, 1305f, 1080f)] // a second spin of the wheel: from 225, three turns
     public void RotationTurnsTheWayTheModeSays(RotateMode mode, float from, float to, float expectedTravel)
     {
         var wheel = new SceneObject("Wheel");
