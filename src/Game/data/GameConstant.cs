@@ -1,4 +1,5 @@
 using System.Numerics;
+using Digtown.Game.Services;
 
 namespace Digtown.Game.Data;
 
@@ -27,4 +28,11 @@ public static class GameConstant
     public const int game_bulid_hong = 5;
     public const int game_bulid_decorate = 5;
     public static readonly Vector3 vendingMachinePos = new(-57, 30, 58);
+
+    // Remote settings, asked of the remote configuration at every access. The game names no
+    // default; 0 is what the service answers for a key it has no value for.
+    /// <summary>Won stages per free turntable spin.</summary>
+    public static int game_Victor_turntable => FirebaseRemoteConfig.GetInt("game_Victor_turntable", 0);
+    /// <summary>Returns to the town before a visitor brings a reward.</summary>
+    public static int game_random_reward => FirebaseRemoteConfig.GetInt("game_random_reward", 0);
 }
