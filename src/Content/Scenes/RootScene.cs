@@ -23,6 +23,7 @@ public static class RootScene
         settingsObject.SetActive(false);
         Author(settingsObject.AddComponent<ExtensionXMain>());
         settingsObject.SetActive(true);
+        ServicesObject.Build();
 
         var root = new SceneObject("MainGame");
         var cameras = new SceneObject("Camera", root.Transform);
