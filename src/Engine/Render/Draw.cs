@@ -399,6 +399,24 @@ public static class Draw
         Rlgl.End();
     }
 
+    /// <summary>A rectangle of a GPU texture that is not a <see cref="Texture"/> (raylib's own font).</summary>
+    internal static void RawTexturedRect(uint textureId, Rect r, Vector4 uv, Color tint)
+    {
+        if (!_active || tint.A == 0) return;
+        Vector2 bl, br, tr, tl;
+        if (YDown) { bl = new(r.X, r.YMax); br = r.Max; tr = new(r.XMax, r.Y); tl = r.Min; }
+        else { bl = r.Min; br = new(r.XMax, r.Y); tr = r.Max; tl = new(r.X, r.YMax); }
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(Quads);
+        Col(tint);
+        Rlgl.TexCoord2f(uv.X, uv.W); Vertex(bl);
+        Rlgl.TexCoord2f(uv.Z, uv.W); Vertex(br);
+        Rlgl.TexCoord2f(uv.Z, uv.Y); Vertex(tr);
+        Rlgl.TexCoord2f(uv.X, uv.Y); Vertex(tl);
+        Rlgl.End();
+    }
+
     /// <summary>A texture region stretched over a rectangle (upright in the current pass).</summary>
     public static void TexturedRect(Texture texture, Rect r, Vector4 uv, Color tint)
     {

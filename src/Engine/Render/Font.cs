@@ -101,7 +101,12 @@ public sealed class Font
         {
             int cp = rune.Value;
             var face = FaceFor(cp);
-            if (face == null) { pen += BuiltinAdvance(cp) * size; continue; }
+            if (face == null)
+            {
+                DrawBuiltin(cp, new Vector2(pen, topLeft.Y), size, BuiltinAdvance(cp) * size, color);
+                pen += BuiltinAdvance(cp) * size;
+                continue;
+            }
             var g = face.Glyph(cp, bucket);
             if (g.Width > 0)
             {
@@ -111,6 +116,22 @@ public sealed class Font
             }
             pen += face.Glyph(cp, MetricBucket).Advance * size / MetricBucket;
         }
+    }
+
+    /// <summary>The last resort: raylib's built-in bitmap font (a window's only), ten pixels tall, scaled.</summary>
+    static unsafe void DrawBuiltin(int cp, Vector2 topLeft, float size, float advance, Color color)
+    {
+        if (cp <= 32 || !RenderSystem.GpuAvailable) return;
+        var f = Raylib.GetFontDefault();
+        if (f.Texture.Id == 0 || f.Recs == null) return;
+        int i = Raylib.GetGlyphIndex(f, cp);
+        var src = f.Recs[i];
+        float k = size / f.BaseSize * 0.8f;
+        float w = src.Width * k, h = src.Height * k;
+        float y = Render.Draw.YDown ? topLeft.Y + size * 0.1f : topLeft.Y - size * 0.1f - h;
+        var uv = new Vector4(src.X / f.Texture.Width, src.Y / f.Texture.Height, (src.X + src.Width) / f.Texture.Width, (src.Y + src.Height) / f.Texture.Height);
+        // Narrow glyphs sit in the middle of their fixed-width cell.
+        Render.Draw.RawTexturedRect(f.Texture.Id, new Rect(topLeft.X + (advance - w) / 2f, y, w, h), uv, color);
     }
 }
 
@@ -139,8 +160,13 @@ internal static class FontLocator
         "/System/Library/Fonts/PingFang.ttc", "/System/Library/Fonts/STHeiti Medium.ttc",
     ];
 
+    /// <summary>Names a font file to use instead of searching, or "builtin" for none.</summary>
+    public const string OverrideVariable = "DIGTOWN_FONT";
+
     public static string? Find(bool bold, bool cjk)
     {
+        var chosen = Environment.GetEnvironmentVariable(OverrideVariable);
+        if (!string.IsNullOrEmpty(chosen)) return chosen == "builtin" || cjk ? null : chosen;
         string pattern = cjk ? "sans-serif:lang=zh-cn" : bold ? "sans-serif:bold" : "sans-serif";
         var fromFc = FcMatch(pattern);
         if (fromFc != null) return fromFc;
