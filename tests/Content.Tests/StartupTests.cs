@@ -12,7 +12,7 @@ namespace Digtown.Content.Tests;
 /// <summary>The game booted headless from its root scene, as far as start-up goes without the panel manager.</summary>
 public class StartupTests
 {
-    static (TestGame game, List<string> lines) Boot(Action<TestGame>? before = null)
+    static (TestGame game, List<string> lines) Boot(Action<TestGame>? before = null, HostOptions? options = null)
     {
         var lines = new List<string>();
         var game = TestGame.Start(g =>
@@ -21,7 +21,7 @@ public class StartupTests
             string boot = GameContent.Install(g.Host);
             SceneManager.Load(boot);
             Log.RegisterLogCallback((line, _, _) => lines.Add(line));
-        });
+        }, options);
         return (game, lines);
     }
 
@@ -116,6 +116,20 @@ public class StartupTests
         game.Backend.Focused = true;
         game.Frames(1);
         Assert.True(File.Exists(file));
+    }
+
+    [Fact]
+    public void The_log_file_flag_writes_the_run_s_log_into_the_data_folder()
+    {
+        var options = new HostOptions();
+        options.Extra["--log-file"] = null;
+        var (game, _) = Boot(options: options);
+        using var __ = game;
+        game.Frames(4);
+        Assert.True(Log.WriteLog);
+        Assert.Matches(@"^Digtown_game_log_\d\d_\d{1,2}_\d{1,2}_\d\d_\d\d\.txt$", Log.LogFileName);
+        string text = File.ReadAllText(Path.Combine(AppInfo.DataPath, Log.LogFileName));
+        Assert.Contains("] [Exception] InvalidOperationException: UI创建失败:LoadingPanel\n", text);
     }
 
     [Fact]
