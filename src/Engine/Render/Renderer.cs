@@ -40,8 +40,9 @@ public static class Layers
 public abstract class Renderer : Component
 {
     int _sortingLayer, _order;
-    internal long Sequence;
-    internal int Index = -1;
+    // A copy is a new renderer: it registers and sorts on its own.
+    [NotCloned] internal long Sequence;
+    [NotCloned] internal int Index = -1;
 
     public int SortingLayer
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Digtown.Engine.Core;
 using Digtown.Engine.Animation;
 
 namespace Digtown.Engine.Render;
@@ -90,10 +91,10 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
 /// </summary>
 public sealed class TextRenderer : Renderer, IColorTarget
 {
-    readonly TextLayout _layout = new();
-    string _laidOut = "";
-    float _laidSize;
-    Font? _laidFont;
+    [NotCloned] readonly TextLayout _layout = new();
+    [NotCloned] string _laidOut = "";
+    [NotCloned] float _laidSize;
+    [NotCloned] Font? _laidFont;
 
     public string Text = "";
     public Font? Font;

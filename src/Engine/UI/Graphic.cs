@@ -57,10 +57,11 @@ public sealed class UIMesh
 /// </summary>
 public class Graphic : Component, IColorTarget
 {
-    readonly UIMesh _mesh = new();
-    bool _meshDirty = true;
-    Rect _meshRect;
-    Color _meshColor;
+    // The geometry cache belongs to this instance; a copy builds its own.
+    [NotCloned] readonly UIMesh _mesh = new();
+    [NotCloned] bool _meshDirty = true;
+    [NotCloned] Rect _meshRect;
+    [NotCloned] Color _meshColor;
 
     public Color Color = Color.White;
     Color IColorTarget.Color { get => Color; set => Color = value; }

@@ -1,3 +1,4 @@
+using Digtown.Engine.Core;
 using System.Numerics;
 using Digtown.Engine.Render;
 
@@ -11,13 +12,14 @@ namespace Digtown.Engine.UI;
 /// </summary>
 public sealed class Text : Graphic
 {
-    readonly TextLayout _layout = new();
+    // The layout cache belongs to this instance; a copy lays out again.
+    [NotCloned] readonly TextLayout _layout = new();
     string _value = "";
-    string _laidValue = "";
-    float _laidSize = -1, _laidWidth = -1, _laidFontSize = -1;
-    Font? _laidFont;
-    bool _laidWrap;
-    float _renderedSize;
+    [NotCloned] string _laidValue = "";
+    [NotCloned] float _laidSize = -1, _laidWidth = -1, _laidFontSize = -1;
+    [NotCloned] Font? _laidFont;
+    [NotCloned] bool _laidWrap;
+    [NotCloned] float _renderedSize;
 
     public Text() => RaycastTarget = false;
 
