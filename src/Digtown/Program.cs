@@ -16,6 +16,7 @@ public static class Program
         ["tweens"] = TweensDemo.Build,
         ["sounds"] = SoundsDemo.Build,
         ["meshes"] = MeshesDemo.Build,
+        ["ads"] = AdsDemo.Build,
     };
 
     public static int Main(string[] args)

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
@@ -31,7 +32,8 @@ public sealed class EventLogFile(string fileName)
     public void Append(string eventName, Action<Utf8JsonWriter> fields)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        // Plain text as written (names, Chinese texts, '+' of time zones), still valid JSON.
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             var now = Clock.Now;
             w.WriteStartObject();

@@ -341,7 +341,7 @@ public static class HouseAds
 
     static void Open(AdShowing s)
     {
-        EngineLog.Info($"house ads: showing a {s.Kind} advert for {s.Placement}: {s.Feature.Title}");
+        EngineLog.Info($"house ads: {s.Placement}: showing the {s.Kind} advert \"{s.Feature.Title}\"");
         switch (s.Kind)
         {
             case AdKind.Rewarded:
