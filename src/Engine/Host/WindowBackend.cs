@@ -43,7 +43,8 @@ public sealed class WindowBackend : IBackend
         Raylib.SetWindowMinSize(180, 320);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Time.TargetFrameRate);
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        // Borderless full screen keeps the desktop's resolution; the play area letterboxes inside it.
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         var script = options.LoadInputScript();
         if (script != null) _player = new InputScriptPlayer(script);
         _fixedFrame = options.FixedFrames ? options.FrameDuration : 0;
@@ -51,6 +52,7 @@ public sealed class WindowBackend : IBackend
 
     public float BeginFrame(InputState input)
     {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         _frame++;
         if (_player != null)
         {
