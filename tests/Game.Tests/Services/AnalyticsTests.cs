@@ -1,5 +1,6 @@
 using Digtown.Engine.Platform;
 using Digtown.Game.Data;
+using Digtown.Game.Framework;
 using Digtown.Game.Services;
 
 namespace Digtown.Game.Tests.Services;
@@ -80,6 +81,23 @@ public class AnalyticsTests
         var missing = Enum.GetNames<Analytics.EventType>().Where(n => !Analytics.idsMap.ContainsKey(n));
         Assert.Equal(["game_Level_enter", "game_Level_pass", "game_Level_lose", "game_int_receive"], missing);
         Assert.Equal(Analytics.idsMap.Count, Analytics.idsMap.Values.Distinct().Count());
+    }
+
+    [Fact]
+    public void With_debug_each_sent_event_is_logged_as_a_warning_with_its_parameters()
+    {
+        using var s = ServicesGame.Start();
+        var lines = new List<(string Line, int Level)>();
+        Log.EnabledWaring = Log.LogCallback = true;
+        Log.RegisterLogCallback((line, _, level) => lines.Add((line, level)));
+        s.Game.Find<Analytics>("Services").debug = true;
+        GameData.Instance.LevelEnterTimes = 3;
+        Analytics.Event(Analytics.EventType.game_Level_enter, 0);
+        Analytics.Event(Analytics.EventType.home_click, 0);
+        s.Game.Frames(1);
+        Assert.Equal([Log.LevelWaring, Log.LevelWaring], lines.Select(l => l.Level));
+        Assert.EndsWith("game_Level_enter  : {level = 0, times = 3}", lines[0].Line);
+        Assert.EndsWith("home_click  : {}", lines[1].Line);
     }
 
     [Fact]
