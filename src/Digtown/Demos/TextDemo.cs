@@ -12,7 +12,11 @@ namespace Digtown.Demos;
 /// </summary>
 public static class TextDemo
 {
-    static readonly string[] Icons = [ArtKit.Coin, ArtKit.Diamond, ArtKit.Energy, ArtKit.Star, ArtKit.Lock, ArtKit.Hat, ArtKit.Video, ArtKit.Close];
+    static readonly string[] Icons =
+    [
+        ArtKit.Coin, ArtKit.Diamond, ArtKit.Energy, ArtKit.Star, ArtKit.Lock, ArtKit.Hat, ArtKit.Close, ArtKit.Bomb,
+        ArtKit.Gift, ArtKit.Check, ArtKit.Gear, ArtKit.Finger, ArtKit.Plus, ArtKit.ArrowLeft, ArtKit.ArrowUp, ArtKit.StarEmpty,
+    ];
 
     public static void Build(Scene scene)
     {
@@ -63,7 +67,7 @@ public static class TextDemo
         for (int i = 0; i < Icons.Length; i++)
         {
             var icon = UI.Image(c, "Icon" + i, Icons[i]);
-            icon.RectTransform.Place(new Vector2(0, 0), new Vector2(70 + i * 123, 150), new Vector2(96, 96));
+            icon.RectTransform.Place(new Vector2(0, 0), new Vector2(70 + i % 8 * 123, 250 - i / 8 * 100), new Vector2(88, 88));
         }
         for (int i = 0; i < ArtKit.BallSkins; i++)
         {

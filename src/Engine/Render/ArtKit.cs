@@ -32,6 +32,12 @@ public static class ArtKit
     public const string Hat = "Art/Icon/Hat";
     public const string Video = "Art/Icon/Video";
     public const string Close = "Art/Icon/Close";
+    public const string Bomb = "Art/Icon/Bomb";
+    public const string Gift = "Art/Icon/Gift";
+    public const string Check = "Art/Icon/Check";
+    public const string Gear = "Art/Icon/Gear";
+    public const string Finger = "Art/Icon/Finger";
+    public const string Plus = "Art/Icon/Plus";
     public const string ArrowLeft = "Art/Icon/ArrowLeft";
     public const string ArrowRight = "Art/Icon/ArrowRight";
     public const string ArrowUp = "Art/Icon/ArrowUp";
@@ -72,6 +78,12 @@ public static class ArtKit
         Reg(Hat, MakeHat);
         Reg(Video, MakeVideo);
         Reg(Close, MakeClose);
+        Reg(Bomb, MakeBomb);
+        Reg(Gift, MakeGift);
+        Reg(Check, MakeCheck);
+        Reg(Gear, MakeGear);
+        Reg(Finger, MakeFinger);
+        Reg(Plus, MakePlus);
         Reg(ArrowLeft, () => MakeArrow(180));
         Reg(ArrowRight, () => MakeArrow(0));
         Reg(ArrowUp, () => MakeArrow(-90));
@@ -229,6 +241,80 @@ public static class ArtKit
         c.Fill(Sdf.Circle(new Vector2(64, 64), 54), Hex("#FF5A5F"));
         c.Fill(Sdf.Union(Sdf.Segment(new(44, 44), new(84, 84), 14), Sdf.Segment(new(84, 44), new(44, 84), 14)), Color.White);
         return c.ToSprite("Close");
+    }
+
+    static Sprite MakeBomb()
+    {
+        var c = new PixelCanvas(128, 128);
+        var ctr = new Vector2(60, 72);
+        c.Shadow(Sdf.Circle(ctr + new Vector2(0, 5), 44), 8, new Color(0, 0, 0, 40));
+        c.Fill(Sdf.Circle(ctr, 46), p => Color.Lerp(Hex("#5A6478"), Hex("#262C38"), Math.Clamp(Vector2.Distance(p, new Vector2(44, 54)) / 80f, 0, 1)));
+        c.Fill(Sdf.RoundRect(new Rect(66, 20, 26, 20), 5), Hex("#4A5366"));
+        c.Fill(Sdf.Segment(new Vector2(84, 22), new Vector2(100, 10), 6), Hex("#C48A5C"));
+        c.Fill(Sdf.Polygon(Sdf.StarPoints(new Vector2(104, 10), 12, 5, 6)), Hex("#FF5A5F"));
+        c.Fill(Sdf.Circle(new Vector2(104, 10), 4), Hex("#FFC83D"));
+        c.Fill(Sdf.Ellipse(new Vector2(42, 54), new Vector2(12, 8)), new Color(255, 255, 255, 90));
+        return c.ToSprite("Bomb");
+    }
+
+    static Sprite MakeGift()
+    {
+        var c = new PixelCanvas(128, 128);
+        c.Shadow(Sdf.RoundRect(new Rect(18, 52, 92, 68), 10), 8, new Color(0, 0, 0, 40));
+        c.Fill(Sdf.RoundRect(new Rect(22, 56, 84, 62), 10), VGradient(Hex("#FF7AC6"), Hex("#E0559F"), 56, 118));
+        c.Fill(Sdf.RoundRect(new Rect(14, 40, 100, 26), 9), Hex("#FF8FD0"));
+        c.Fill(Sdf.RoundRect(new Rect(56, 40, 16, 78), 3), Hex("#FFC83D"));
+        c.Fill(Sdf.Ring(new Vector2(50, 30), 12, 7), Hex("#FFC83D"));
+        c.Fill(Sdf.Ring(new Vector2(78, 30), 12, 7), Hex("#FFC83D"));
+        return c.ToSprite("Gift");
+    }
+
+    static Sprite MakeCheck()
+    {
+        var c = new PixelCanvas(128, 128);
+        c.Shadow(Sdf.Circle(new Vector2(64, 68), 52), 8, new Color(0, 0, 0, 40));
+        c.Fill(Sdf.Circle(new Vector2(64, 64), 54), Hex("#3DBE5A"));
+        c.Fill(Sdf.Union(Sdf.Segment(new(38, 66), new(56, 84), 14), Sdf.Segment(new(56, 84), new(90, 46), 14)), Color.White);
+        return c.ToSprite("Check");
+    }
+
+    static Sprite MakeGear()
+    {
+        var c = new PixelCanvas(128, 128);
+        var ctr = new Vector2(64, 64);
+        var teeth = new Vector2[32];
+        for (int i = 0; i < teeth.Length; i++)
+        {
+            float a = i * MathF.Tau / teeth.Length;
+            float r = i % 4 < 2 ? 54 : 42;
+            teeth[i] = ctr + new Vector2(MathF.Cos(a + 0.1f), MathF.Sin(a + 0.1f)) * r;
+        }
+        var gear = Sdf.Subtract(Sdf.Polygon(teeth, 2), Sdf.Circle(ctr, 16));
+        c.Shadow(Sdf.Offset(gear, new Vector2(0, 4)), 8, new Color(0, 0, 0, 40));
+        c.Fill(gear, VGradient(Hex("#C9D1DA"), Hex("#8E99A6"), 10, 118));
+        return c.ToSprite("Gear");
+    }
+
+    static Sprite MakeFinger()
+    {
+        // A pointing hand for tutorials: the fingertip is at the top centre.
+        var c = new PixelCanvas(128, 128);
+        var hand = Sdf.Union(Sdf.Segment(new(58, 16), new(58, 70), 24),
+            Sdf.Union(Sdf.RoundRect(new Rect(40, 58, 60, 56), 20), Sdf.Segment(new(80, 66), new(96, 70), 20)));
+        c.Shadow(Sdf.Offset(hand, new Vector2(3, 5)), 8, new Color(0, 0, 0, 50));
+        c.Fill(Sdf.Offset(hand, Vector2.Zero), Hex("#E8B98A"));
+        c.Fill(Sdf.Offset(Sdf.Union(Sdf.Segment(new(58, 16), new(58, 70), 18), Sdf.RoundRect(new Rect(43, 61, 54, 50), 17)), Vector2.Zero), Hex("#FFE0C2"));
+        c.Fill(Sdf.RoundRect(new Rect(52, 12, 12, 10), 5), new Color(255, 255, 255, 150));
+        return c.ToSprite("Finger", pivot: new Vector2(0.45f, 0.9f));
+    }
+
+    static Sprite MakePlus()
+    {
+        var c = new PixelCanvas(128, 128);
+        c.Shadow(Sdf.Circle(new Vector2(64, 68), 52), 8, new Color(0, 0, 0, 40));
+        c.Fill(Sdf.Circle(new Vector2(64, 64), 54), Hex("#3DBE5A"));
+        c.Fill(Sdf.Union(Sdf.Segment(new(64, 38), new(64, 90), 16), Sdf.Segment(new(38, 64), new(90, 64), 16)), Color.White);
+        return c.ToSprite("Plus");
     }
 
     static Sprite MakeArrow(float degrees)
