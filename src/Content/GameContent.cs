@@ -13,8 +13,17 @@ public static class GameContent
     public static string Install(GameHost host)
     {
         _ = host;
+        RegisterAssets();
         SceneManager.Register(RootScene.Name, RootScene.Build);
         SceneManager.Register(DemoTown.Name, DemoTown.Build);
         return RootScene.Name;
+    }
+
+    /// <summary>The made assets without the scenes: panels, effects and sounds (the demos use them too).</summary>
+    public static void RegisterAssets()
+    {
+        Panels.Panels.Register();
+        Effects.Effects.Register();
+        Sounds.GameSounds.Register();
     }
 }

@@ -5,11 +5,12 @@ using Digtown.Engine.Render;
 using Digtown.Game.App;
 using Digtown.Game.Data;
 using Digtown.Game.Framework;
+using Digtown.Game.UI;
 using Digtown.TestKit;
 
 namespace Digtown.Content.Tests;
 
-/// <summary>The game booted headless from its root scene, as far as start-up goes without the panel manager.</summary>
+/// <summary>The game booted headless from its root scene.</summary>
 public class StartupTests
 {
     static (TestGame game, List<string> lines) Boot(Action<TestGame>? before = null, HostOptions? options = null)
@@ -46,19 +47,23 @@ public class StartupTests
     }
 
     [Fact]
-    public void Start_up_checks_the_day_loads_the_town_and_stops_at_the_missing_loading_panel()
+    public void Start_up_runs_end_to_end_and_the_loading_panel_opens_the_home_panel_after_its_time()
     {
         var (game, lines) = Boot();
         using var __ = game;
-        game.Frames(6);
-        var main = MainGame.Instance;
-        Assert.True(Prefs.HasKey("key_last_login_time"));
-        Assert.NotNull(SceneManager.Get("Demo_Town"));
-        Assert.Contains(game.Errors, e => e.Contains("UI创建失败:LoadingPanel"));
-        Assert.Contains(lines, l => l.Contains("[Exception]") && l.Contains("UI创建失败:LoadingPanel"));
-        Assert.DoesNotContain(lines, l => l.Contains("管理器初始化完毕!"));
-        Assert.True(main.Startup!.IsLoading);
-        Assert.False(GameDataManager.HasExist);
+        LoadingPanel? loading = null;
+        game.Frames(1).Assert("the day was checked", () => Prefs.HasKey("key_last_login_time"));
+        game.Until("loading panel shown", () => (loading = UIManager.Instance.FindUI<LoadingPanel>()) != null, 10)
+            .Assert("on layer 100, protected", () => UIManager.Instance.FindUILayerInfo(loading) == 100 && UIManager.Instance.IsDontDestoryUI(loading!))
+            .Assert("authored time and target", () => loading!.loadingTime == 2f && loading.openPanel == "HomePanel")
+            .Until("managers ready", () => lines.Any(l => l.Contains("管理器初始化完毕!")), 10)
+            .Assert("sound manager made after the data manager", () => SoundMgr.HasExist && GameDataManager.HasExist)
+            .Until("town loaded", () => SceneManager.Get("Demo_Town") != null && !MainGame.Instance.Startup!.IsLoading, 10)
+            .Assert("the bar fills with time", () => loading!.slider!.Value is > 0f and < 1f && loading.SceneObject.ActiveSelf)
+            .Until("home panel asked for", () => game.Errors.Any(e => e.Contains("UI创建失败:HomePanel")), 150);
+        Assert.InRange(Time.GameTime, 1.9f, 2.2f);
+        Assert.Equal(1f, loading!.slider!.Value);
+        Assert.DoesNotContain(game.Errors, e => !e.Contains("UI创建失败:HomePanel"));
     }
 
     [Fact]
@@ -88,7 +93,7 @@ public class StartupTests
     {
         var (game, _) = Boot();
         using var __ = game;
-        game.Frames(3);
+        game.Frames(1);
         int errors = game.Errors.Count();
         game.Backend.Focused = false;
         game.Frames(1);

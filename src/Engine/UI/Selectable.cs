@@ -181,7 +181,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IPointerUpHandler,
 }
 
 /// <summary>An on/off switch flipped by a click; shows <see cref="OnGraphic"/> or <see cref="OffGraphic"/>.</summary>
-public sealed class Toggle : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+public class Toggle : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     bool _isOn;
 

@@ -1,5 +1,6 @@
 using Digtown.Game.Data;
 using Digtown.Game.Framework;
+using Digtown.Game.UI;
 
 namespace Digtown.Game.App;
 
@@ -15,6 +16,7 @@ public static class GameScripts
     [
         ScriptEntry.ScriptManager<GameDataManager>(),
         ScriptEntry.Of(typeof(LevelData)),
+        ScriptEntry.MonoManager<SoundMgr>(),
         ScriptEntry.Of(typeof(CommonCommand)),
     ];
 }

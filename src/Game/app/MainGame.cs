@@ -3,6 +3,7 @@ using Digtown.Engine.Core;
 using Digtown.Engine.Render;
 using Digtown.Game.Data;
 using Digtown.Game.Framework;
+using Digtown.Game.UI;
 
 namespace Digtown.Game.App;
 
@@ -63,9 +64,11 @@ public sealed class MainGame : NormalSingleMono<MainGame>
         StartRoutine(_startup.StartTask());
     }
 
-    // The panel manager of the presentation layer opens the loading panel here; without its
-    // template the step fails as a missing panel template does.
-    static void ShowLoadingPanel() => throw new InvalidOperationException("UI创建失败:LoadingPanel");
+    static void ShowLoadingPanel()
+    {
+        var panel = UIManager.Instance.Show<LoadingPanel>(100, false, true, null, null);
+        UIManager.Instance.SetDontDestoryUI(panel, true);
+    }
 
     protected override void Update()
     {

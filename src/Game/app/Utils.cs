@@ -7,7 +7,7 @@ namespace Digtown.Game.App;
 /// 2000-01-01 00:00:00 (local, not UTC), read through the engine's clock so tests and
 /// headless runs can move it.
 /// </summary>
-public static class Utils
+public static partial class Utils
 {
     static readonly DateTime Epoch = new(2000, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
     static readonly double _beginTime = Clock.Now.Ticks / 10000.0;

@@ -2,13 +2,15 @@ using System.Globalization;
 using System.Net;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
+using Digtown.Game.Activities;
 using Digtown.Game.App;
 
 namespace Digtown.Game.Framework;
 
 /// <summary>
 /// The framework settings, authored on a root-scene object. When created it starts the log
-/// service and, when switched on, the debug command service. A run can override the
+/// service, localisation (the language the player chose, else the desktop's) and, when switched
+/// on, the debug command service. A run can override the
 /// authored values from the command line: --log-file [on|off], --enable-command [on|off],
 /// --command-port N, --command-bind ADDRESS.
 /// </summary>
@@ -57,6 +59,12 @@ public sealed class ExtensionXMain : NormalSingleMono<ExtensionXMain>
             Log.CacheSize = _logCacheSize;
             Log.UseUlog = _enableLogEngineLog;
             Log.Initialize();
+        }
+        if (_enableLanguage)
+        {
+            I18NMgr.LanguageFolder = _defaultLanguageFolder;
+            I18NMgr.Initialize();
+            LanguageChoice.ApplyAtStartup();
         }
         if (_enableCommand)
         {

@@ -1,0 +1,20 @@
+using Digtown.Engine.Assets;
+
+namespace Digtown.Content.Panels;
+
+/// <summary>
+/// Registers the presentation panels under "UI/": straight under it by class name, or in a
+/// folder named like the panel ("UI/Toast/Toast"), as the panel lookup allows.
+/// </summary>
+public static class Panels
+{
+    public static void Register()
+    {
+        PanelArt.Register();
+        AssetDatabase.RegisterTemplate("UI/LoadingPanel", LoadingPanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/MaskPanel", MaskPanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/SettingPanel", SettingPanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/CommentPanel", CommentPanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/Toast/Toast", ToastTemplate.Build);
+    }
+}
