@@ -59,7 +59,8 @@ public class StartupTests
             .Until("managers ready", () => lines.Any(l => l.Contains("管理器初始化完毕!")), 10)
             .Assert("sound manager made after the data manager", () => SoundMgr.HasExist && GameDataManager.HasExist)
             .Until("town loaded", () => SceneManager.Get("Demo_Town") != null && !MainGame.Instance.Startup!.IsLoading, 10)
-            .Assert("the bar fills with time", () => loading!.slider!.Value is > 0f and < 1f && loading.SceneObject.ActiveSelf)
+            .Frames(30)
+            .Assert("the bar fills with time", () => loading!.slider!.Value is > 0.2f and < 0.5f && loading.SceneObject.ActiveSelf)
             .Until("home panel asked for", () => game.Errors.Any(e => e.Contains("UI创建失败:HomePanel")), 150);
         Assert.InRange(Time.GameTime, 1.9f, 2.2f);
         Assert.Equal(1f, loading!.slider!.Value);
@@ -130,11 +131,11 @@ public class StartupTests
         options.Extra["--log-file"] = null;
         var (game, _) = Boot(options: options);
         using var __ = game;
-        game.Frames(4);
+        game.Until("the home panel asked for", () => game.Errors.Any(e => e.Contains("UI创建失败:HomePanel")), 200);
         Assert.True(Log.WriteLog);
         Assert.Matches(@"^Digtown_game_log_\d\d_\d{1,2}_\d{1,2}_\d\d_\d\d\.txt$", Log.LogFileName);
         string text = File.ReadAllText(Path.Combine(AppInfo.DataPath, Log.LogFileName));
-        Assert.Contains("] [Exception] InvalidOperationException: UI创建失败:LoadingPanel\n", text);
+        Assert.Contains("] [Exception] InvalidOperationException: UI创建失败:HomePanel\n", text);
     }
 
     [Fact]

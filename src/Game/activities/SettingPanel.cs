@@ -3,6 +3,7 @@ using Digtown.Engine.Render;
 using Digtown.Engine.UI;
 using Digtown.Game.App;
 using Digtown.Game.SDK;
+using Digtown.Game.Services;
 using Digtown.Game.UI;
 
 namespace Digtown.Game.Activities;
@@ -48,6 +49,12 @@ public sealed class SettingPanel : BaseUI
         bgm?.SetIsOnWithoutNotify(hasSound && SoundMgr.Get.BGMVolme > SoundMgr.SilentBelow);
         vibrate?.SetIsOnWithoutNotify(Misc.Switch);
         MarkLanguage();
+    }
+
+    protected override void OnHide()
+    {
+        base.OnHide();
+        InterstitialManager.Instance.SetClose();
     }
 
     public void SoundSwtich(bool on)

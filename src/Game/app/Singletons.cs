@@ -10,6 +10,7 @@ namespace Digtown.Game.App;
 public abstract class NormalSingleMono<T> : Component where T : NormalSingleMono<T>
 {
     static T? _instance;
+    static bool _resetHooked;
 
     public static T Instance
     {
@@ -41,6 +42,12 @@ public abstract class NormalSingleMono<T> : Component where T : NormalSingleMono
     protected sealed override void Awake()
     {
         _instance = (T)this;
+        // The objects of a previous run are never destroyed one by one; forget its instance.
+        if (!_resetHooked)
+        {
+            _resetHooked = true;
+            GameStatics.OnReset(static () => { _instance = null; _resetHooked = false; });
+        }
         OnAwake();
     }
 
