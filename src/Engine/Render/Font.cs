@@ -70,7 +70,7 @@ public sealed class Font
     /// <summary>Horizontal advance of one code point at a size.</summary>
     public float Advance(int codepoint, float size)
     {
-        if (codepoint == '\t') return Advance(' ', size) * 4;
+        if (codepoint < 32) return codepoint == '\t' ? Advance(' ', size) * 4 : 0f;
         var face = FaceFor(codepoint);
         if (face == null) return BuiltinAdvance(codepoint) * size;
         var g = face.Glyph(codepoint, MetricBucket);
@@ -100,6 +100,11 @@ public sealed class Font
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
+            if (cp < 32)
+            {
+                pen += Advance(cp, size);
+                continue;
+            }
             var face = FaceFor(cp);
             if (face == null)
             {

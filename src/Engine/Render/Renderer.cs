@@ -21,6 +21,29 @@ public static class Layers
     public const int Default = 0;
     public const int UI = 5;
 
+    static readonly string?[] Names = new string?[32];
+
+    static Layers()
+    {
+        Names[Default] = "Default";
+        Names[1] = "TransparentFX";
+        Names[2] = "Ignore Raycast";
+        Names[4] = "Water";
+        Names[UI] = "UI";
+    }
+
+    /// <summary>Gives a layer a name (the game names its own: "Ground", "Ball", ...).</summary>
+    public static void SetName(int layer, string name)
+    {
+        if ((uint)layer > 31) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0..31");
+        Names[layer] = name;
+    }
+
+    /// <summary>The layer with a name, or -1.</summary>
+    public static int NameToLayer(string name) => Array.IndexOf(Names, name);
+
+    public static string LayerToName(int layer) => (uint)layer <= 31 ? Names[layer] ?? "" : "";
+
     public static int Mask(params ReadOnlySpan<int> layers)
     {
         int m = 0;

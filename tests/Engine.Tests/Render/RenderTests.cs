@@ -85,5 +85,19 @@ public class RenderTests
         Assert.True(font.Measure("WWW", 40).X > font.Measure("iii", 40).X || font.Path == null);
         if (font.Path != null) Assert.True(font.HasGlyph('A'));
         if (font.HasGlyph('中')) Assert.True(font.Measure("中文", 40).X > 40);
+
+        // Windows line ends from text files: the carriage return takes no room.
+        var layout = new TextLayout();
+        layout.Build(font, "Dig\r\nUp", 40);
+        Assert.Equal(2, layout.Lines.Count);
+        Assert.Equal(font.Measure("Dig", 40).X, layout.Lines[0].Width, 3);
+    }
+
+    [Fact]
+    public void LayersHaveNames()
+    {
+        Assert.Equal(Layers.UI, Layers.NameToLayer("UI"));
+        Assert.Equal(-1, Layers.NameToLayer("Nowhere"));
+        Assert.Equal(1 << 10 | 1 << 14, Layers.Mask(10, 14));
     }
 }
