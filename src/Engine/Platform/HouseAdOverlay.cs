@@ -44,6 +44,11 @@ public sealed class HouseAdOverlay : IEngineSystem
 
     static bool _covering, _uncoverWhenReleased, _uiWasEnabled;
 
+    // Texts of the advert on screen, made again only when what they show changes, so a frame
+    // of an advert allocates nothing.
+    static readonly TextLayout Tagline = new();
+    static (object? Key, string Text) _status, _secondsLeft;
+
     public static AdLayout CurrentLayout => AdLayout.For(Screen.PlayArea);
 
     /// <summary>
@@ -139,7 +144,7 @@ public sealed class HouseAdOverlay : IEngineSystem
         Pill(new Vector2(l.Card.X + 36 * k, l.Card.Y + 36 * k), tag, 30 * k, Color.White.WithAlpha(0.9f), Ink);
 
         Centered(bold, s.Feature.Title, new Vector2(l.Card.Center.X, l.Art.YMax + 60 * k), 64 * k, Ink);
-        var lines = new TextLayout();
+        var lines = Tagline;
         lines.Build(font, s.Feature.Tagline, 40 * k, l.Card.Width - 140 * k);
         float y = l.Art.YMax + 160 * k;
         foreach (var line in lines.Lines)
@@ -157,14 +162,14 @@ public sealed class HouseAdOverlay : IEngineSystem
         Render.Draw.RoundedRect(l.Progress, l.Progress.Height / 2, Color.FromHex("#E3E8EF"));
         if (s.Progress > 0)
             Render.Draw.RoundedRect(l.Progress with { Width = Math.Max(l.Progress.Height, l.Progress.Width * s.Progress) }, l.Progress.Height / 2, accent);
-        string status = s.Kind switch
+        string status = Cached(ref _status, (s.Kind, s.RewardEarned, s.Finished, s.SecondsLeft), s, static s => s.Kind switch
         {
             AdKind.BannerLanding => "Tap x to go back to the game",
             AdKind.Rewarded when s.RewardEarned => "Reward earned! Closing...",
             AdKind.Rewarded => $"Reward in {s.SecondsLeft} s  -  closing now forfeits it",
             _ when s.Finished => "Closing...",
             _ => $"Ad ends in {s.SecondsLeft} s",
-        };
+        });
         Centered(font, status, new Vector2(l.Card.Center.X, l.Progress.Y - 62 * k), 32 * k, s.RewardEarned ? Primary : Muted);
 
         var ring = new Vector2(l.Card.X + 90 * k, l.Card.Y - 110 * k);
@@ -172,7 +177,7 @@ public sealed class HouseAdOverlay : IEngineSystem
         {
             Render.Draw.Circle(ring, 62 * k, new Color(255, 255, 255, 40));
             Render.Draw.Ring(ring, 50 * k, 62 * k, accent, 90, -360 * (1 - s.Progress));
-            string left = s.SecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string left = Cached(ref _secondsLeft, s.SecondsLeft, s, static s => s.SecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture));
             Centered(bold, left, ring - new Vector2(0, 24 * k), 48 * k, Color.White);
         }
 
@@ -266,6 +271,13 @@ public sealed class HouseAdOverlay : IEngineSystem
                 Render.Draw.Circle(new Vector2(board.XMax, board.Y), 50 * k, Gold);
                 break;
         }
+    }
+
+    static string Cached<TKey>(ref (object? Key, string Text) cache, TKey key, AdShowing s, Func<AdShowing, string> make) where TKey : notnull
+    {
+        if (cache.Key is TKey k && EqualityComparer<TKey>.Default.Equals(k, key)) return cache.Text;
+        cache = (key, make(s));
+        return cache.Text;
     }
 
     static void Pill(Vector2 topLeft, string text, float size, Color back, Color ink)
