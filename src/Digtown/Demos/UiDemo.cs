@@ -146,7 +146,7 @@ public static class UiDemo
         {
             _t += Time.DeltaTime;
             float cycle = _t % 5f;
-            _ring!.FillAmount = 0.65f - cycle / 5f * 0.65f + (cycle < 0 ? 0 : 0);
+            _ring!.FillAmount = 0.65f - cycle / 5f * 0.65f;
             _bar!.FillAmount = 0.4f + 0.5f * (0.5f + 0.5f * MathF.Sin(_t * 0.8f));
             int s = 5 - (int)cycle;
             if (s != _shown) { _shown = s; _seconds!.Value = s.ToString(); }

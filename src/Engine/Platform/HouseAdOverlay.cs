@@ -150,7 +150,7 @@ public sealed class HouseAdOverlay : IEngineSystem
         foreach (var line in lines.Lines)
         {
             var text = s.Feature.Tagline.AsSpan(line.Start, line.Length);
-            Render.Draw.Text(font, text, new Vector2(l.Card.Center.X - line.Width / 2, y), 40 * k, Muted, yDown: true);
+            Render.Draw.Text(font, text, new Vector2(l.Card.Center.X - line.Width / 2, y), 40 * k, Muted);
             y += lines.LineHeight;
         }
 
@@ -200,8 +200,8 @@ public sealed class HouseAdOverlay : IEngineSystem
         Render.Draw.Circle(icon, h * 0.36f, accent);
         Render.Draw.Circle(icon, h * 0.16f, Color.White.WithAlpha(0.85f));
         float x = b.X + h * 1.15f;
-        Render.Draw.Text(Font.Bold, f.Title, new Vector2(x, b.Y + h * 0.16f), h * 0.3f, Ink, yDown: true);
-        Render.Draw.Text(Font.Regular, f.Tagline, new Vector2(x, b.Y + h * 0.54f), h * 0.22f, Muted, yDown: true);
+        Render.Draw.Text(Font.Bold, f.Title, new Vector2(x, b.Y + h * 0.16f), h * 0.3f, Ink);
+        Render.Draw.Text(Font.Regular, f.Tagline, new Vector2(x, b.Y + h * 0.54f), h * 0.22f, Muted);
         var play = new Rect(b.XMax - h * 1.9f, b.Y + h * 0.22f, h * 1.6f, h * 0.56f);
         Render.Draw.RoundedRect(play, play.Height / 2, Primary);
         Centered(Font.Bold, "Play", new Vector2(play.Center.X, play.Y + play.Height * 0.18f), h * 0.3f, Color.White);
@@ -285,13 +285,13 @@ public sealed class HouseAdOverlay : IEngineSystem
         var m = Font.Bold.Measure(text, size);
         var r = new Rect(topLeft.X, topLeft.Y, m.X + size, size * 1.5f);
         Render.Draw.RoundedRect(r, r.Height / 2, back);
-        Render.Draw.Text(Font.Bold, text, new Vector2(r.X + size / 2, r.Y + size * 0.25f), size, ink, yDown: true);
+        Render.Draw.Text(Font.Bold, text, new Vector2(r.X + size / 2, r.Y + size * 0.25f), size, ink);
     }
 
     static void Centered(Font font, string text, Vector2 topCentre, float size, Color color)
     {
         var m = font.Measure(text, size);
-        Render.Draw.Text(font, text, new Vector2(topCentre.X - m.X / 2, topCentre.Y), size, color, yDown: true);
+        Render.Draw.Text(font, text, new Vector2(topCentre.X - m.X / 2, topCentre.Y), size, color);
     }
 
     static Rect Offset(Rect r, float dx, float dy) => r with { X = r.X + dx, Y = r.Y + dy };

@@ -467,12 +467,12 @@ public static class Draw
 
     /// <summary>
     /// One line of text with its top-left corner at <paramref name="topLeft"/>, <paramref name="size"/>
-    /// local units tall (the font size). Lines in the text are not broken here; see <see cref="TextLayout"/>.
+    /// local units tall (the font size); in a y-down pass the lines grow downwards. Lines in the
+    /// text are not broken here; see <see cref="TextLayout"/>.
     /// </summary>
-    public static void Text(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, bool yDown = false)
+    public static void Text(Font font, ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color)
     {
         if (!_active || color.A == 0 || text.IsEmpty) return;
-        _ = yDown;
         font.DrawLine(text, topLeft, size, color, PixelsPerUnit * TransformScale);
     }
 

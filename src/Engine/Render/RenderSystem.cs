@@ -220,7 +220,6 @@ public sealed class RenderSystem : IEngineSystem
 
     void DrawStats(int w, int h)
     {
-        _ = h;
         Span<char> s = _statsText;
         int n = 0;
         Append(s, ref n, (int)MathF.Round(_fps)); Append(s, ref n, " fps   frame ");
@@ -231,7 +230,7 @@ public sealed class RenderSystem : IEngineSystem
         var measured = font.Measure(s[..n], size);
         Render.Draw.BeginScreenPass(w, h);
         Render.Draw.RoundedRect(new Rect(6, 6, measured.X + size, size * 1.5f), size * 0.4f, new Color(0, 0, 0, 150));
-        Render.Draw.Text(font, s[..n], new Vector2(6 + size / 2, 6 + size * 0.25f), size, Color.White, yDown: true);
+        Render.Draw.Text(font, s[..n], new Vector2(6 + size / 2, 6 + size * 0.25f), size, Color.White);
     }
 
     static void Append(Span<char> s, ref int n, int value)

@@ -110,7 +110,7 @@ public sealed class Canvas : Renderer
     {
         SceneObject.Layer = Layers.UI;
         SortingLayer = SortingLayers.UI;
-        _ = RectTransform;
+        if (GetComponent<RectTransform>() == null) SceneObject.AddComponent<RectTransform>();
     }
 
     protected override void OnRendererEnable() => EventSystem.Instance.Add(this);
