@@ -16,5 +16,6 @@ public static class Panels
         AssetDatabase.RegisterTemplate("UI/SettingPanel", SettingPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/CommentPanel", CommentPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/Toast/Toast", ToastTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/BannerPanel", BannerPanelTemplate.Build);
     }
 }

@@ -25,6 +25,7 @@ public static class AdsDemo
     {
         _ = scene;
         Cameras.World2D("Camera", 8f, Vector2.Zero);
+        Content.Panels.Panels.Register();
         ServicesObject.Build();
         var root = UI.Root().Transform;
 
@@ -39,7 +40,11 @@ public static class AdsDemo
         var video = VideoButton(root, "Video", "Video: +50 gold");
         Place(video.GetComponent<RectTransform>()!, 0, 0);
         Button(root, "Interstitial", "Interstitial", 1, 0, () => AD.Instance.ShowInterstitial("game_int_gameover", ok => Status.Last = "interstitial: " + (ok ? "shown" : "not shown")));
-        Button(root, "Banner", "Banner", 0, 1, () => AD.Instance.ShowBanner("game_ban_01"), ButtonStyle.Secondary);
+        Button(root, "Banner", "Banner", 0, 1, () =>
+        {
+            AD.Instance.ShowBanner("game_ban_01");
+            BannerPanel.ShowBannerPanel();
+        }, ButtonStyle.Secondary);
         Button(root, "GameOver", "Stage result", 1, 1, () => InterstitialManager.Instance.GameOver(), ButtonStyle.Secondary);
         Button(root, "BackHome", "Back home", 0, 2, () => InterstitialManager.Instance.BackHome(), ButtonStyle.Secondary);
         Button(root, "SetClose", "Close settings", 1, 2, () => InterstitialManager.Instance.SetClose(), ButtonStyle.Secondary);

@@ -23,6 +23,7 @@ internal static class ServiceStatics
             FirebaseRemoteConfig.NewRun();
             FirebaseCloudMessage.NewRun();
             FirebaseCrashTest.NewRun();
+            BannerPanel.NewRun();
         });
     }
 }
