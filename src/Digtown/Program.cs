@@ -15,6 +15,8 @@ public static class Program
         ["ui"] = UiDemo.Build,
         ["tweens"] = TweensDemo.Build,
         ["sounds"] = SoundsDemo.Build,
+        ["effects"] = EffectsDemo.Build,
+        ["panels"] = PanelsDemo.Build,
         ["meshes"] = MeshesDemo.Build,
         ["ads"] = AdsDemo.Build,
     };

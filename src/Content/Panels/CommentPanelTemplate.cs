@@ -15,7 +15,7 @@ static class CommentPanelTemplate
     public static SceneObject Build()
     {
         var panel = PanelKit.Root<CommentPanel>();
-        var card = PanelKit.Card(panel.Transform, new Vector2(900, 820), "comment_title", "Rate us");
+        var card = PanelKit.Card(panel.Transform, new Vector2(900, 960), "comment_title", "Rate us");
         var c = card.Transform;
         panel._closeBtn = PanelKit.Close(c);
 
@@ -25,7 +25,7 @@ static class CommentPanelTemplate
         tip.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -280), new Vector2(780, 60));
 
         var row = UI.Element(c, "Stars");
-        row.Place(new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(800, 150));
+        row.Place(new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(800, 150));
         for (int k = 0; k < 5; k++)
         {
             var back = UI.Image(row.Transform, "Star" + (k + 1), ArtKit.StarEmpty);

@@ -16,7 +16,7 @@ static class SettingPanelTemplate
     public static SceneObject Build()
     {
         var panel = PanelKit.Root<SettingPanel>();
-        var card = PanelKit.Card(panel.Transform, new Vector2(900, 1180), "setting_title", "Settings");
+        var card = PanelKit.Card(panel.Transform, new Vector2(900, 1040), "setting_title", "Settings");
         var c = card.Transform;
         panel._closeBtn = PanelKit.Close(c);
 
