@@ -1,4 +1,5 @@
 using Digtown.Content.Scenes;
+using Digtown.Content.Templates;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
 
@@ -16,6 +17,8 @@ public static class GameContent
         RegisterAssets();
         SceneManager.Register(RootScene.Name, RootScene.Build);
         SceneManager.Register(DemoTown.Name, DemoTown.Build);
+        BallTemplates.Register();
+        StageTemplates.Register();
         return RootScene.Name;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Digtown.Engine.Core;
 using Digtown.Engine.Render;
 using Digtown.Game.App;
+using Digtown.Content.Templates;
 using Digtown.Game.Framework;
 
 namespace Digtown.Content.Scenes;
@@ -27,8 +28,9 @@ public static class RootScene
 
         var root = new SceneObject("MainGame");
         var cameras = new SceneObject("Camera", root.Transform);
-        Cameras.World2D("GameCamera", 9.6f, Vector2.Zero, cameras.Transform);
+        var gameCamera = Cameras.World2D("GameCamera", 9.6f, Vector2.Zero, cameras.Transform);
         Cameras.UI("UICamera", cameras.Transform);
+        StageRig.Build(root, gameCamera);
         root.AddComponent<MainGame>();
     }
 

@@ -99,6 +99,8 @@ public sealed class Stage : EventMono
             _previousGravity = Physics2D.GetGravity(scene);
             Physics2D.SetGravity(scene, _gravity);
         }
+        // Balls placed in the level woke with the template, before anyone listened.
+        foreach (var placed in SceneObject.GetComponentsInChildren<Ball>(true)) _balls.Add(placed);
         AddGlobalEvent(EventList.OnBallCreated, OnBallCreated);
         AddGlobalEvent(EventList.OnBallDead, OnBallDead);
         AddGlobalEvent(EventList.OnStageLoaded, OnStageLoaded);
