@@ -120,7 +120,9 @@ public sealed class Ball : BaseMono, ICrusher, IContactHandler
         nextTime = Time.GameTime + 0.1f;
         var offset = contact.GetPoint(0) - _rigidbody2D.Position;
         if (Vector2.Dot(offset, Vector2.UnitY) <= 0) return;
-        float volume = MathF.Min(1f, _rigidbody2D.Velocity.LengthSquared() / 100f);
+        // The speed of the hit: by the time contacts are reported the solver has already
+        // stopped the ball, so its own velocity would make nearly every hit silent.
+        float volume = MathF.Min(1f, contact.RelativeVelocity.LengthSquared() / 100f);
         StageOutput.PlaySound(_collisionSound[Rand.Range(0, _collisionSound.Length)], volume);
         if (volume > 0.01f) StageOutput.Vibrate(0.03f);
     }

@@ -7,6 +7,7 @@ using Digtown.Engine.Render;
 using Digtown.Game.App;
 using Digtown.Game.Data;
 using Digtown.Game.Framework;
+using Digtown.Game.Services;
 
 namespace Digtown.Game.StagePlay;
 
@@ -223,7 +224,7 @@ public sealed class Stage : EventMono
         yield return Wait.Seconds(_globalConfig?.wait_complete_panel ?? 0);
         StageOutput.ShowPanel("StageCompletePanel", 4, true, _conf);
         GameData.Instance.StageLevel += 1;
-        StageOutput.Report("game_Level_pass", _conf!.id);
+        Analytics.Event(Analytics.EventType.game_Level_pass, _conf!.id);
         GameData.Instance.LevelEnterTimes = 0;
         _finishIdle = null;
     }
@@ -235,6 +236,6 @@ public sealed class Stage : EventMono
         StageOutput.ShowPanel("StageFailPanel", 4, true, _conf);
         MsgCenter.Instance.Send(EventList.OnStageComplete, GameUtil.CreateParams(false));
         GameData.Instance.LevelEnterTimes += 1;
-        StageOutput.Report("game_Level_lose", _conf?.id ?? 0);
+        Analytics.Event(Analytics.EventType.game_Level_lose, _conf?.id ?? 0);
     }
 }

@@ -7,7 +7,7 @@ namespace Digtown.Game.StagePlay;
 
 /// <summary>
 /// Where stage play sends what it asks of the presentation frame and the services: sounds and
-/// effects by asset id, panels by class name, the phone's vibration, analytics events. Those
+/// effects by asset id, panels by class name, the phone's vibration. Those
 /// layers are built apart from stage play and install their handlers when they start; a request
 /// made before any handler is installed is written to the framework log, so it is never lost
 /// unseen. Tests install recorders here to check what a rule asked for and in which order.
@@ -24,8 +24,6 @@ public static class StageOutput
     public static Action DestroyAllPanels = DefaultDestroyAllPanels;
     /// <summary>Vibration for seconds; the handler honours the player's vibration switch.</summary>
     public static Action<float> Vibrate = DefaultVibrate;
-    /// <summary>Analytics event name, stage level.</summary>
-    public static Action<string, int> Report = DefaultReport;
     /// <summary>Shows the scene-switch blocker (layer 100, protected) / hides it again.</summary>
     public static Action ShowBlocker = DefaultShowBlocker, HideBlocker = DefaultHideBlocker;
     /// <summary>The town was switched back on: its camera control and visitors take over.</summary>
@@ -40,7 +38,6 @@ public static class StageOutput
         ShowPanel = DefaultShowPanel;
         DestroyAllPanels = DefaultDestroyAllPanels;
         Vibrate = DefaultVibrate;
-        Report = DefaultReport;
         ShowBlocker = DefaultShowBlocker;
         HideBlocker = DefaultHideBlocker;
         TownShown = DefaultTownShown;
@@ -55,5 +52,4 @@ public static class StageOutput
     static void DefaultShowBlocker() => Log.Info("panel MaskPanel on layer 100");
     static void DefaultHideBlocker() => Log.Info("panel MaskPanel hidden");
     static void DefaultTownShown() => Log.Info("town shown");
-    static void DefaultReport(string name, int level) => Log.Info($"event {name} level {level}");
 }
