@@ -4,12 +4,13 @@ using Digtown.Engine.Core;
 using Digtown.Engine.Host;
 using Digtown.Game.App;
 using Digtown.Game.Framework;
+using Digtown.Game.UI;
 
 namespace Digtown.Game.StagePlay;
 
 /// <summary>
-/// "--stage N" on the command line: once start-up has loaded the town, hide it and load stage N
-/// straight away (for testing and level design).
+/// "--stage N" on the command line: once start-up has finished, skip the loading screen and the
+/// town and load stage N straight away (for testing and level design).
 /// </summary>
 public sealed class StageLauncher : Component
 {
@@ -29,11 +30,20 @@ public sealed class StageLauncher : Component
         if (GameHost.Current is { } host && RequestedStage(host.Options) is { } level) StartRoutine(Launch(level));
     }
 
+    /// <summary>True once the start-up sequence has run to its end.</summary>
+    public static bool StartupDone => MainGame.HasInstance && MainGame.Instance.Startup is { IsLoading: false };
+
     static IEnumerator Launch(int level)
     {
-        yield return Wait.Until(() => SceneManager.Get(MainGame.TownScene) is { IsLoaded: true });
-        yield return null;
+        yield return Wait.Until(() => StartupDone);
+        Enter(level);
+    }
+
+    /// <summary>Closes the loading screen, hides the town and starts loading the stage.</summary>
+    public static bool Enter(int level)
+    {
+        UIManager.Instance.FindUI<LoadingPanel>()?.Hide();
         GameWorld.Instance.HideTownSence();
-        GameWorld.Instance.LoadStage(level);
+        return GameWorld.Instance.LoadStage(level);
     }
 }

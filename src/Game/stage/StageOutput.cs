@@ -2,15 +2,17 @@ using System.Numerics;
 using Digtown.Engine.Core;
 using Digtown.Game.App;
 using Digtown.Game.Framework;
+using Digtown.Game.SDK;
+using Digtown.Game.UI;
 
 namespace Digtown.Game.StagePlay;
 
 /// <summary>
-/// Where stage play sends what it asks of the presentation frame and the services: sounds and
-/// effects by asset id, panels by class name, the phone's vibration. Those
-/// layers are built apart from stage play and install their handlers when they start; a request
-/// made before any handler is installed is written to the framework log, so it is never lost
-/// unseen. Tests install recorders here to check what a rule asked for and in which order.
+/// Where stage play sends what it asks of the presentation frame: sounds and effects by asset
+/// id (<see cref="SoundMgr"/>, <see cref="EffectHelp"/>), panels by class name
+/// (<see cref="UIManager"/>), the phone's vibration (<see cref="Misc"/>), the town coming back.
+/// One place, so tests can put recorders here and check what a rule asked for and in which
+/// order; a new host puts the real handlers back.
 /// </summary>
 public static class StageOutput
 {
@@ -44,12 +46,40 @@ public static class StageOutput
         GameStatics.OnReset(ResetAll);
     }
 
-    static void DefaultSound(int id, float volume) => Log.Info($"sound {id} at {volume:0.##}");
-    static void DefaultEffect(int id, Vector3 position, Transform? parent, float life) => Log.Info($"effect {id} at {position} for {life}s");
-    static void DefaultShowPanel(string name, int layer, bool mask, object? param) => Log.Info($"panel {name} on layer {layer}");
-    static void DefaultDestroyAllPanels() => Log.Info("panels closed");
-    static void DefaultVibrate(float seconds) => Log.Info($"vibrate {seconds}s");
-    static void DefaultShowBlocker() => Log.Info("panel MaskPanel on layer 100");
-    static void DefaultHideBlocker() => Log.Info("panel MaskPanel hidden");
+    static void DefaultSound(int id, float volume)
+    {
+        if (SoundMgr.HasExist) SoundMgr.Get.PlayEffect(id, volume);
+    }
+
+    static void DefaultEffect(int id, Vector3 position, Transform? parent, float life)
+    {
+        if (parent != null) EffectHelp.Instance.PlayEffect(id, parent, life);
+        else EffectHelp.Instance.PlayEffect(id, position, life);
+    }
+
+    // The in-stage HUD and the result panels are built apart from stage play; a stage goes on
+    // without one whose template is missing, as it would without its art.
+    static void DefaultShowPanel(string name, int layer, bool mask, object? param)
+    {
+        if (!UIManager.Instance.HasTemplate(name))
+        {
+            Log.Error("UI创建失败:" + name);
+            return;
+        }
+        UIManager.Instance.Show(name, layer, mask, true, param, null);
+    }
+
+    static void DefaultDestroyAllPanels() => UIManager.Instance.DestoryAllUI();
+
+    static void DefaultShowBlocker()
+    {
+        var blocker = UIManager.Instance.Show<MaskPanel>(100, false, true, null, null);
+        UIManager.Instance.SetDontDestoryUI(blocker, true);
+    }
+
+    static void DefaultHideBlocker() => UIManager.Instance.FindUI<MaskPanel>()?.Hide();
+
+    static void DefaultVibrate(float seconds) => Misc.Vibrator(seconds);
+
     static void DefaultTownShown() => Log.Info("town shown");
 }

@@ -110,6 +110,9 @@ public sealed class UIManager : NormalSingleMono<UIManager>
         if (useLocalRotation) trans.LocalRotation = localRot; else trans.Rotation = worldRot;
     }
 
+    /// <summary>True when a panel template of that class name exists, so a caller can go on without an optional panel.</summary>
+    public bool HasTemplate(string uiName) => FindTemplate(uiName) != null;
+
     SceneObject? FindTemplate(string name)
     {
         if (_templates.TryGetValue(name, out var cached)) return cached;

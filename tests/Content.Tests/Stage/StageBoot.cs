@@ -25,13 +25,12 @@ sealed class StageBoot : IDisposable
         StageOutput.DestroyAllPanels = () => Seen.Add("panels closed");
         foreach (var id in new[] { EventList.OnStageLoaded, EventList.OnStageDestroy, EventList.OnStageComplete })
             MsgCenter.Instance.Add(id, a => Seen.Add(a.Count > 0 && a[0] is bool b ? $"{id} {b}" : id.ToString()));
-        Game.Until("town loaded", () => SceneManager.Get(MainGame.TownScene) is { IsLoaded: true }, 30);
+        Game.Until("start-up done", () => StageLauncher.StartupDone, 60);
     }
 
     public Digtown.Game.StagePlay.Stage Load(int level)
     {
-        GameWorld.Instance.HideTownSence();
-        Assert.True(GameWorld.Instance.LoadStage(level));
+        Assert.True(StageLauncher.Enter(level));
         Game.Until("stage loaded", () => !GameWorld.Instance.IsLoading, 30);
         return GameWorld.Instance.CurrentStage ?? throw new StepFailedException("no stage was built: " + string.Join("; ", Errors));
     }
