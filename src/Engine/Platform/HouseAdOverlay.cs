@@ -131,7 +131,7 @@ public sealed class HouseAdOverlay : IEngineSystem
         var accent = Color.FromHex(s.Feature.Accent);
         var font = Font.Regular;
         var bold = Font.Bold;
-        Render.Draw.Rect(l.Area, new Color(0, 0, 0, 200));
+        Render.Draw.Rect(l.Area, new Color(0, 0, 0, 181)); // the backdrop: black at 71 %
 
         // card with a soft shadow and a coloured picture band
         Render.Draw.RoundedRect(Offset(l.Card, 0, 14 * k), 32 * k, new Color(0, 0, 0, 46));
