@@ -165,7 +165,9 @@ public sealed class MessageServer : IDisposable
         if (Interlocked.Exchange(ref c.Closed, 1) != 0) return;
         _connections.TryRemove(c.Id, out _);
         c.Outgoing.Writer.TryComplete();
-        c.Client.Dispose();
+        // Queue the event before the socket closes: a peer that sees the close and connects
+        // again must find its old connection already gone in the queue.
         _events.Enqueue(new NetEvent(NetEventType.Disconnected, c.Id, null));
+        c.Client.Dispose();
     }
 }
