@@ -60,7 +60,7 @@ public sealed class TestGame : IDisposable
     /// <summary>Shuts this game down and starts another on the same data folder, as a relaunch would.</summary>
     public TestGame Relaunch(Action<TestGame>? install = null)
     {
-        var options = new HostOptions { DataDir = DataDir, Headless = true, Seed = Host.Options.Seed };
+        var options = new HostOptions { DataDir = DataDir, ContentDir = Host.Options.ContentDir, Headless = true, Seed = Host.Options.Seed };
         Host.Dispose();
         EngineLog.MessageReceived -= OnLog;
         var next = new TestGame(options, _ownsDataDir);

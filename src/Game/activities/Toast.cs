@@ -1,6 +1,7 @@
 using Digtown.Engine.Animation;
 using Digtown.Engine.Core;
 using Digtown.Engine.UI;
+using Digtown.Game.App;
 using Digtown.Game.UI;
 
 namespace Digtown.Game.Activities;
@@ -35,7 +36,12 @@ public sealed class Toast : BaseUI
 
     public static void Show(string text, ToastType type)
     {
-        if (!EngineObject.Alive(toast)) toast = UIManager.Instance.Show<Toast>(Layer, false, true, null, null);
+        if (!EngineObject.Alive(toast))
+        {
+            toast = UIManager.Instance.Show<Toast>(Layer, false, true, null, null);
+            // The panel belongs to this run of the engine; the next run opens its own.
+            GameStatics.OnReset(static () => toast = null);
+        }
         toast!.Present(text, type);
     }
 

@@ -76,7 +76,9 @@ public abstract class BaseSingleUI<T> : BaseUI where T : BaseSingleUI<T>
     protected override void OnCreate(object? arg)
     {
         base.OnCreate(arg);
-        if (!EngineObject.Alive(_instance)) _instance = (T)this;
+        if (EngineObject.Alive(_instance)) return;
+        _instance = (T)this;
+        GameStatics.OnReset(static () => _instance = null);
     }
 
     protected override void OnDestroySelf()

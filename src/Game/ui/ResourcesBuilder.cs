@@ -72,8 +72,10 @@ public sealed class ResourcesBuilder : NormalSingleMono<ResourcesBuilder>
     protected override void Update()
     {
         if (requestCall.Count == 0) return;
-        float start = Utils.GetCurrentTime();
-        while (requestCall.Count > 0 && Utils.GetCurrentTime() - start < time)
+        // The framework's wall clock, read as a time span: its float seconds lose the budget's
+        // tenths once the clock is far from where it started.
+        var start = Clock.Now;
+        while (requestCall.Count > 0 && (Clock.Now - start).TotalSeconds < time)
         {
             var info = requestCall.First!.Value;
             requestCall.RemoveFirst();
