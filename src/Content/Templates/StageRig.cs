@@ -1,5 +1,6 @@
 using System.Numerics;
 using Digtown.Engine.Core;
+using Digtown.Engine.Effects;
 using Digtown.Engine.Render;
 using Digtown.Engine.Terrain;
 using Digtown.Game.StagePlay;
@@ -23,6 +24,7 @@ public static class StageRig
         follow._enabledFollow = true;
         follow._speed = 3f;
         follow._damp = 0.03f;
+        follow._loadedEffect = MakeLoadedEffect(cameraObject);
         var cutter = cameraObject.AddComponent<CutWall>();
         cutter.Layers = 1 << StageLoader.GroundLayer;
         cutter.Shape = StampShapes.Capsule;
@@ -52,5 +54,29 @@ public static class StageRig
         dot.Enabled = false;
 
         root.AddComponent<StageLauncher>();
+    }
+
+    /// <summary>Shown for a few seconds as a stage comes up: bright sparkles drifting down from the top of the view.</summary>
+    static SceneObject MakeLoadedEffect(SceneObject camera)
+    {
+        var obj = new SceneObject("LoadedEffect", camera.Transform);
+        obj.Transform.LocalPosition = new Vector3(0, 9.4f, 10f);
+        var e = obj.AddComponent<ParticleEmitter>();
+        e.Shape = ParticleShape.Star;
+        e.Count = 12;
+        e.Rate = 24;
+        e.Duration = 1.6f;
+        e.Lifetime = 2.4f;
+        e.Speed = 2.2f;
+        e.Direction = -90;
+        e.Spread = 50;
+        e.EmitRadius = 4.8f;
+        e.StartSize = 0.28f;
+        e.EndSize = 0.08f;
+        e.Palette = [.. ArtKit.BallColors, Color.FromHex("#FFD23F")];
+        e.EndColor = Color.White.WithAlpha(0);
+        e.SortingLayer = SortingLayers.Effects;
+        obj.SetActive(false);
+        return obj;
     }
 }

@@ -64,6 +64,19 @@ public class StageLoadingTests
     }
 
     [Fact]
+    public void A_malformed_stage_file_builds_no_stage_and_names_the_file_and_the_field()
+    {
+        using var boot = new StageBoot();
+        AssetDatabase.RegisterTemplate("Stages/Stage01", () => StageLoader.Build("Stages/Stage01.json", "{ \"size\": [10, \"tall\"] }"));
+        GameWorld.Instance.LoadStage(1);
+        boot.Game.Until("done", () => !GameWorld.Instance.IsLoading, 30);
+        Assert.Null(GameWorld.Instance.CurrentStage);
+        Assert.Contains(boot.Game.Errors, e => e.Contains("Stages/Stage01.json: size: wants a number"));
+        Assert.Contains(boot.Errors, e => e.Contains("加载关卡预设失败:id:1"));
+        Assert.Null(SceneObject.Find("StageCommonConfig"));
+    }
+
+    [Fact]
     public void Ball_templates_carry_a_ball_and_a_template_without_one_is_refused()
     {
         using var boot = new StageBoot();
