@@ -128,8 +128,8 @@ public static class Effects
         var root = Effect(BuildUnlock);
         ShockRing(root, 6f, 0.8f, Gold);
         ConfettiBurst(root, "Burst", 50, 7f);
-        RisingStars(root, 10, 3.5f, 1.5f, Gold);
-        RisingGlow(root, 3.5f, 1.2f);
+        RisingStars(root, 10, 3.1f, 1.5f, Gold);
+        RisingGlow(root, 3.1f, 1.2f);
         return root;
     }
 

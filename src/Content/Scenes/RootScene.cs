@@ -1,15 +1,18 @@
 using System.Numerics;
 using Digtown.Engine.Core;
 using Digtown.Engine.Render;
+using Digtown.Engine.UI;
 using Digtown.Game.App;
 using Digtown.Content.Templates;
 using Digtown.Game.Framework;
+using Digtown.Game.UI;
 
 namespace Digtown.Content.Scenes;
 
 /// <summary>
 /// The scene the game boots into: the framework settings object, then the root object with
-/// the two cameras under "Camera" and the <see cref="MainGame"/> component. Everything else
+/// the two cameras under "Camera", the UI root with the panel manager, and the
+/// <see cref="MainGame"/> component. Everything else
 /// (the town, panels, stages) is loaded on top of it.
 /// </summary>
 public static class RootScene
@@ -29,9 +32,21 @@ public static class RootScene
         var root = new SceneObject("MainGame");
         var cameras = new SceneObject("Camera", root.Transform);
         var gameCamera = Cameras.World2D("GameCamera", 9.6f, Vector2.Zero, cameras.Transform);
-        Cameras.UI("UICamera", cameras.Transform);
+        var uiCamera = Cameras.UI("UICamera", cameras.Transform);
         StageRig.Build(root, gameCamera);
+        BuildUIRoot(uiCamera);
         root.AddComponent<MainGame>();
+    }
+
+    /// <summary>The UI root: the main canvas, drawn by the interface camera, carrying the panel manager.</summary>
+    static void BuildUIRoot(Camera uiCamera)
+    {
+        var uiRoot = new SceneObject("UIRoot") { Layer = Layers.UI };
+        uiRoot.SetActive(false);
+        uiRoot.AddComponent<RectTransform>();
+        uiRoot.AddComponent<Canvas>().RenderCamera = uiCamera;
+        uiRoot.AddComponent<UIManager>();
+        uiRoot.SetActive(true);
     }
 
     /// <summary>The authored framework settings: full log, no log file, command service off.</summary>
