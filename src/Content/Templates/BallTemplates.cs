@@ -82,9 +82,9 @@ public static class BallTemplates
     static SceneObject MakeBigSkin(int look)
     {
         var root = new SceneObject("BigSkin" + look);
-        var tint = look switch { 0 => Color.FromHex("#FFFFFF"), 1 => Color.FromHex("#CDEBFA"), _ => Color.FromHex("#F3DDFB") };
-        Shape(root, "Glass", ShapeKind.Circle, new Vector2(2f), tint.WithAlpha(0.28f), SortingLayers.Props);
-        Shape(root, "Rim", ShapeKind.Ring, new Vector2(2f), tint.WithAlpha(look == 0 ? 0.95f : 0.7f), SortingLayers.Balls + 1, width: 0.1f);
+        var tint = look switch { 0 => Color.FromHex("#FFFFFF"), 1 => Color.FromHex("#5FC4F5"), _ => Color.FromHex("#C58BF0") };
+        Shape(root, "Glass", ShapeKind.Circle, new Vector2(2f), tint.WithAlpha(look == 0 ? 0.3f : 0.42f), SortingLayers.Props);
+        Shape(root, "Rim", ShapeKind.Ring, new Vector2(2f), tint.WithAlpha(0.95f), SortingLayers.Balls + 1, width: 0.13f);
         for (int i = 0; i < 5; i++)
         {
             float a = i * MathF.Tau / 5 + look;

@@ -119,3 +119,17 @@ public class StageLoadingTests
         Assert.Null(StageLauncher.RequestedStage(HostOptions.Parse(["--stage", "0"])));
     }
 }
+
+public class StageFlagTests
+{
+    [Fact]
+    public void The_stage_flag_loads_that_stage_once_start_up_is_done()
+    {
+        var options = new HostOptions();
+        options.Extra[StageLauncher.Flag] = "2";
+        using var game = Digtown.TestKit.TestGame.Start(g => SceneManager.Load(GameContent.Install(g.Host)), options);
+        game.Until("stage 2 up", () => GameWorld.Instance.CurrentStage?.Conf?.id == 2 && !GameWorld.Instance.IsLoading, 240);
+        Assert.True(StageLauncher.StartupDone);
+        Assert.All(SceneManager.Get(MainGame.TownScene)!.GetRootObjects(), r => Assert.False(r.ActiveSelf));
+    }
+}

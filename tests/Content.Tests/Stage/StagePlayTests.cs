@@ -37,3 +37,38 @@ public class StagePlayTests
         Assert.DoesNotContain("panel GameTipsPanel", boot.Seen);
     }
 }
+
+public class StagePiecesInPlayTests
+{
+    const string BigBallStage = """
+        { "size": [10, 20], "gravity": [0, 12],
+          "ground": { "min": [-5, 12], "max": [5, 16], "shapes": [ { "op": "fill" } ] },
+          "walls": [ { "points": [[-5, 20], [-5, 0], [5, 0], [5, 20], [-5, 20]] } ],
+          "lines": { "limit": 17.2, "bottom": 9.6, "top": 10.4 },
+          "hat": { "position": [-2.6, 17.6], "top": 18.5 }, "percentText": [2.6, 18.2], "burst": [0, 18],
+          "pieces": [
+            { "type": "BallGenerator", "position": [0, 1], "count": 1, "delay": 0.2, "skins": [0] },
+            { "type": "BigBall", "position": [0, 4], "radius": 1.0,
+              "generator": { "count": 12, "radius": 0.5, "skins": [1, 2] } },
+            { "type": "RestingBall", "position": [3, 2], "skin": 3 }
+          ] }
+        """;
+
+    [Fact]
+    public void A_big_ball_woken_by_a_ball_floats_up_breaks_on_the_ground_and_its_balls_join_the_stage()
+    {
+        using var boot = new StageBoot();
+        Digtown.Engine.Assets.AssetDatabase.RegisterTemplate("Stages/Stage02", () => StageLoader.Build("Stages/BigBall.json", BigBallStage));
+        var stage = boot.Load(2);
+        var big = stage.GetComponentInChildren<BigBall>()!;
+        var resting = stage.Balls.Single();
+        Assert.Equal(BallType.Static, resting.BallType);
+        Assert.True(big.IsStatic);
+        boot.Game.Until("woken", () => !big.IsStatic, 240);
+        boot.Game.Until("broken", () => big.IsBroken, 600);
+        boot.Game.Until("its balls made", () => stage.Balls.Count == 14, 120);
+        Assert.False(big.SceneObject.ActiveSelf);
+        Assert.Equal(BallType.Static, resting.BallType);
+        Assert.DoesNotContain("panel GameTipsPanel", boot.Seen);
+    }
+}
