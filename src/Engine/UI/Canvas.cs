@@ -90,7 +90,7 @@ public sealed class Canvas : Renderer
             RectTransform.ApplyTree();
             return;
         }
-        var cam = RenderCamera;
+        var cam = RenderCamera ??= FindUICamera();
         var area = cam != null ? cam.PixelRect : Screen.PlayArea;
         ScaleFactor = ScaleFor(area.Size, ReferenceResolution, MatchWidthOrHeight);
         CanvasSize = area.Size / ScaleFactor;
@@ -104,6 +104,15 @@ public sealed class Canvas : Renderer
         }
         if (Transform.LocalScale != Vector3.One) Transform.LocalScale = Vector3.One;
         RectTransform.ApplyTree();
+    }
+
+    /// <summary>A root canvas given no camera uses the first live camera that draws the UI layer.</summary>
+    static Camera? FindUICamera()
+    {
+        var cams = RenderSystem.Instance.Cameras;
+        for (int i = 0; i < cams.Count; i++)
+            if (cams[i].IsActiveAndEnabled && (cams[i].CullingMask & (1 << Layers.UI)) != 0 && !cams[i].IsMain) return cams[i];
+        return null;
     }
 
     protected internal override void Awake()

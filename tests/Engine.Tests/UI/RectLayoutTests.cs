@@ -53,6 +53,18 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void ARootCanvasWithoutACameraTakesTheUICamera()
+    {
+        using var game = TestGame.Start();
+        Cameras.World2D("World", 8, Vector2.Zero);
+        var ui = Cameras.UI();
+        var canvas = new Digtown.Engine.Core.SceneObject("Root").AddComponent<Canvas>();
+        game.Frames();
+        Assert.Same(ui, canvas.RenderCamera);
+        Assert.Equal(canvas.CanvasSize.Y / 2, ui.OrthographicSize, 3);
+    }
+
+    [Fact]
     public void LayoutGroup_StacksRowsAndFitsTheContent_AndSkipsInactiveRows()
     {
         using var game = TestGame.Start();
