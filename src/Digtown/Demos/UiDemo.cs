@@ -160,6 +160,9 @@ public static class UiDemo
 /// </summary>
 public sealed class HoleOverlay : Graphic
 {
+    /// <summary>Eight triangles between the outer corners (0..3) and the hole's (4..7).</summary>
+    static readonly int[] Frame = [4, 0, 1, 4, 1, 5, 5, 1, 2, 5, 2, 6, 6, 2, 3, 6, 3, 7, 7, 3, 0, 7, 0, 4];
+
     public RectTransform? Target;
 
     public HoleOverlay() => Color = UI.Backdrop;
@@ -186,13 +189,13 @@ public sealed class HoleOverlay : Graphic
         mesh.AddVertex(new Vector2(min.X, max.Y), Color);
         mesh.AddVertex(max, Color);
         mesh.AddVertex(new Vector2(max.X, min.Y), Color);
-        int[] tris = [4, 0, 1, 4, 1, 5, 5, 1, 2, 5, 2, 6, 6, 2, 3, 6, 3, 7, 7, 3, 0, 7, 0, 4];
-        for (int i = 0; i < tris.Length; i += 3) mesh.AddTriangle(tris[i], tris[i + 1], tris[i + 2]);
+        for (int i = 0; i < Frame.Length; i += 3) mesh.AddTriangle(Frame[i], Frame[i + 1], Frame[i + 2]);
     }
 
     public override bool IsRaycastLocationValid(Vector2 screen, Camera camera) =>
         Target == null || !Target.ScreenRect(camera).Contains(screen);
 
+    /// <summary>The hole follows its target, which may move or animate.</summary>
     protected override void OnDraw(float alpha)
     {
         SetVerticesDirty();
