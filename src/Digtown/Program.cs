@@ -2,6 +2,7 @@ using Digtown.Content;
 using Digtown.Demos;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
+using Digtown.Game.StagePlay;
 using Digtown.Game.Framework;
 
 namespace Digtown;
@@ -25,7 +26,7 @@ public static class Program
     {
         if (args.Contains("--help") || args.Contains("-h"))
         {
-            Console.WriteLine("usage: ./run.sh [flags]\n" + HostOptions.Usage + "\n" + ExtensionXMain.Usage + "\ndemos: " + string.Join(", ", Demos.Keys));
+            Console.WriteLine("usage: ./run.sh [flags]\n" + HostOptions.Usage + "\n" + ExtensionXMain.Usage + "\n" + StageLauncher.Usage + "\ndemos: " + string.Join(", ", Demos.Keys));
             return 0;
         }
         HostOptions options;

@@ -29,7 +29,7 @@ public class StagePlayTests
         using var boot = new StageBoot();
         var stage = boot.Load(level);
         var points = Enumerable.Range(0, path.Length / 2).Select(i => new Vector2(path[2 * i], path[2 * i + 1])).ToArray();
-        boot.Game.Frames(90);
+        boot.Game.Frames(600);
         Dig(boot, points);
         int limit = stage.Conf!.time * 60;
         boot.Game.Until("won", () => boot.Seen.Contains("OnStageComplete True"), limit);
