@@ -58,6 +58,7 @@ public class StartupTests
             .Assert("authored time and target", () => loading!.loadingTime == 2f && loading.openPanel == "HomePanel")
             .Until("managers ready", () => lines.Any(l => l.Contains("管理器初始化完毕!")), 10)
             .Assert("sound manager made after the data manager", () => SoundMgr.HasExist && GameDataManager.HasExist)
+            .Until("the town tune starts with the loading screen", () => SoundMgr.Get.MainAudio is { IsPlaying: true, Loop: true, Clip.Name: "Music_Town" }, 3)
             .Until("town loaded", () => SceneManager.Get("Demo_Town") != null && !MainGame.Instance.Startup!.IsLoading, 10)
             .Frames(30)
             .Assert("the bar fills with time", () => loading!.slider!.Value is > 0.2f and < 0.5f && loading.SceneObject.ActiveSelf)

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Digtown.Content.Sounds;
 using Digtown.Engine.Animation;
+using Digtown.Engine.Assets;
+using Digtown.Engine.Audio;
 using Digtown.Engine.Core;
 using Digtown.Engine.Render;
 using Digtown.Engine.UI;
@@ -10,7 +13,7 @@ namespace Digtown.Content.Panels;
 /// <summary>
 /// The boot screen: sky over dug earth with balls rising up the channel, the game's title under
 /// its hat, and a gold progress bar that fills over the authored two seconds before the home
-/// panel opens.
+/// panel opens. The town tune starts with it.
 /// </summary>
 static class LoadingPanelTemplate
 {
@@ -23,6 +26,11 @@ static class LoadingPanelTemplate
         panel.loadingTime = LoadingTime;
         panel.openPanel = OpenPanel;
         var root = panel.Transform;
+        // The town tune starts with the loading screen, as soon as the sound manager is up.
+        var music = panel.SceneObject.AddComponent<PlaySound>();
+        music.clip = AssetDatabase.Load<AudioClip>(GameSounds.MusicTown);
+        music.bg = true;
+        music.activePlay = true;
 
         var sky = UI.Image(root, "Sky", PanelArt.Sky);
         sky.RectTransform.Stretch();

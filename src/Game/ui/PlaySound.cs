@@ -1,3 +1,4 @@
+using System.Collections;
 using Digtown.Engine.Audio;
 using Digtown.Engine.Core;
 
@@ -6,7 +7,8 @@ namespace Digtown.Game.UI;
 /// <summary>
 /// Plays a clip from a template: as music (<see cref="bg"/>, looping while <see cref="loop"/>)
 /// or as an effect at full volume, when enabled (<see cref="activePlay"/>) or disabled
-/// (<see cref="disablePlay"/>). Before the sound manager exists it plays nothing.
+/// (<see cref="disablePlay"/>). Enabled before the sound manager exists (the loading panel is
+/// shown before the managers are made), it plays as soon as the manager is there.
 /// </summary>
 public sealed class PlaySound : Component
 {
@@ -31,7 +33,15 @@ public sealed class PlaySound : Component
 
     protected override void OnEnable()
     {
-        if (activePlay) Play();
+        if (!activePlay) return;
+        if (SoundMgr.HasExist) Play();
+        else StartRoutine(PlayWhenReady());
+    }
+
+    IEnumerator PlayWhenReady()
+    {
+        yield return Wait.Until(() => SoundMgr.HasExist && SoundMgr.Get.MainAudio != null);
+        Play();
     }
 
     protected override void OnDisable()
