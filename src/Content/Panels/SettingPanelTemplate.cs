@@ -38,7 +38,7 @@ static class SettingPanelTemplate
 
         var divider = UI.Image(c, "Divider", ArtKit.White, PanelKit.Line);
         divider.RaycastTarget = false;
-        divider.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -730), new Vector2(760, 4));
+        divider.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -708), new Vector2(760, 4));
 
         panel._rateBtn = PanelKit.Button(c, "Rate", "setting_rate", "Rate us", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(-200, 150), new Vector2(360, 140));
         panel._shareBtn = PanelKit.Button(c, "Share", "setting_share", "Share", ButtonStyle.Secondary, new Vector2(0.5f, 0), new Vector2(200, 150), new Vector2(360, 140));

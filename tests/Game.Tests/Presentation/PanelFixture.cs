@@ -45,6 +45,7 @@ public sealed class PanelA : JournalPanel;
 public sealed class PanelB : JournalPanel;
 public sealed class PanelC : JournalPanel;
 public sealed class Unmade : JournalPanel;
+public sealed class SinglePanel : BaseSingleUI<SinglePanel>;
 
 /// <summary>A headless game with a UI root and panel templates registered the two ways the lookup allows.</summary>
 public sealed class PanelFixture : IDisposable
@@ -59,6 +60,7 @@ public sealed class PanelFixture : IDisposable
         Register<PanelB>("UI/PanelB/PanelB");
         Register<PanelC>("UI/PanelC");
         Register<MaskPanel>("UI/MaskPanel");
+        Register<SinglePanel>("UI/SinglePanel");
     }
 
     public UIManager UI => UIManager.Instance;

@@ -1,5 +1,8 @@
+using System.Numerics;
 using Digtown.Engine.Assets;
 using Digtown.Engine.Core;
+using Digtown.Engine.UI;
+using Digtown.Game.App;
 using Digtown.Game.UI;
 using Digtown.TestKit;
 
@@ -121,5 +124,25 @@ public class PoolTests : IDisposable
         Assert.Equal(2, builder.PendingRequests);
         _game.Frames(1);
         Assert.Equal(7, served.Count);
+    }
+
+    [Fact]
+    public void The_scene_graph_helpers_add_only_what_is_missing_and_normalise_a_rectangle_to_fill_its_parent()
+    {
+        var parent = new SceneObject("Parent").AddComponent<RectTransform>();
+        parent.SizeDelta = new Vector2(300, 200);
+        var o = new SceneObject("Child", parent.Transform);
+        var rect = Utils.AddMissingComponent<RectTransform>(o);
+        Assert.Same(rect, Utils.AddMissingComponent<RectTransform>(rect));
+        rect.Place(new Vector2(0, 1), new Vector2(40, -20), new Vector2(50, 60));
+        o.Transform.LocalScale = new Vector3(2);
+        o.Transform.LocalAngle = 30;
+
+        Utils.Normalize(o);
+        Assert.Equal(Vector3.One, o.Transform.LocalScale);
+        Assert.Equal(Quaternion.Identity, o.Transform.LocalRotation);
+        Assert.Equal(Vector3.Zero, o.Transform.LocalPosition);
+        Assert.Equal(new Vector2(300, 200), rect.Size);
+        Assert.Equal((Vector2.Zero, Vector2.One, new Vector2(0.5f)), (rect.AnchorMin, rect.AnchorMax, rect.Pivot));
     }
 }

@@ -168,4 +168,16 @@ public class UIManagerTests : IDisposable
         _f.UI.GetCurrentShowPanel(shown);
         Assert.Equal(["PanelA", "PanelA"], shown);
     }
+
+    [Fact]
+    public void A_single_panel_remembers_its_instance_until_it_is_destroyed()
+    {
+        Assert.Null(SinglePanel.Instance);
+        var panel = _f.UI.Show<SinglePanel>(4, false, true, null, null);
+        Assert.Same(panel, SinglePanel.Instance);
+        panel.Hide();
+        Assert.Same(panel, SinglePanel.Instance);
+        panel.DestroySelf();
+        Assert.Null(SinglePanel.Instance);
+    }
 }
