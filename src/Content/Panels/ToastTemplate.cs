@@ -30,9 +30,9 @@ static class ToastTemplate
         panel.tip = tip;
         panel.tipAnima = Animate(card.SceneObject, "Toast", card: "", text: "Text");
 
-        var font = UI.Text(root, "FontTip", "", 72, Color.White, bold: true);
+        var font = UI.Text(root, "FontTip", "", 100, Color.White, bold: true);
         font.OutlineColor = PanelKit.Ink;
-        font.OutlineWidth = 6;
+        font.OutlineWidth = 8;
         font.ShrinkToFit = true;
         font.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(960, 260));
         panel.font_tip = font;

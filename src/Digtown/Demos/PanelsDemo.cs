@@ -33,7 +33,7 @@ public static class PanelsDemo
         Entry(bar.Transform, "Setup", () => Open("SettingPanel"));
         Entry(bar.Transform, "Rate", () => Open("CommentPanel"));
         Entry(bar.Transform, "Toast", () => Open("Toast"));
-        Entry(bar.Transform, "Big", () => Toast.Show("+120", ToastType.Font));
+        Entry(bar.Transform, "Big", () => Open("FontToast"));
         Entry(bar.Transform, "Load", () => Open("LoadingPanel"));
         Entry(bar.Transform, "Buzz", () => Misc.Vibrator(0.4f));
 
@@ -59,6 +59,9 @@ public static class PanelsDemo
                 break;
             case "Toast":
                 Toast.Show("Thanks for rating!", ToastType.Normal);
+                break;
+            case "FontToast":
+                Toast.Show("+120", ToastType.Font);
                 break;
             case "LoadingPanel":
                 var loading = ui.Show<LoadingPanel>(100, false, true, null, null);
