@@ -20,6 +20,7 @@ public static class Program
         ["panels"] = PanelsDemo.Build,
         ["meshes"] = MeshesDemo.Build,
         ["ads"] = AdsDemo.Build,
+        ["town"] = TownDemo.Build,
     };
 
     public static int Main(string[] args)

@@ -72,7 +72,16 @@ public sealed class BuildItem : BaseMono
         RefreshState();
     }
 
-    public void OnClick() => UIManager.Instance.Show(PanelName, 4, true, true, this, UIManager.ShowAnima);
+    public void OnClick()
+    {
+        // A tap is player input: a build without the panel reports it instead of failing the frame.
+        if (!UIManager.Instance.HasTemplate(PanelName))
+        {
+            Log.Error("UI创建失败:" + PanelName);
+            return;
+        }
+        UIManager.Instance.Show(PanelName, 4, true, true, this, UIManager.ShowAnima);
+    }
 
     public void OnUnlock()
     {

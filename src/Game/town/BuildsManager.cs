@@ -3,6 +3,7 @@ using Digtown.Engine.Input;
 using Digtown.Game.Activities;
 using Digtown.Game.App;
 using Digtown.Game.Data;
+using Digtown.Game.StagePlay;
 using Digtown.Game.UI;
 
 namespace Digtown.Game.Town;
@@ -120,6 +121,7 @@ public sealed class BuildsManager : NormalSingleMono<BuildsManager>
         if (CameraContorl.HasInstance) CameraContorl.Instance.Active(true);
         HUD.Instance.Show(items);
         HudManager.Instance.ShowAllHud();
+        if (CutWall.HasInstance) CutWall.Instance.Enabled = false;
     }
 
     public void Hide()
@@ -129,6 +131,7 @@ public sealed class BuildsManager : NormalSingleMono<BuildsManager>
         if (CameraContorl.HasInstance) CameraContorl.Instance.Active(false);
         HUD.Instance.Hide();
         HudManager.Instance.HideAllHud();
+        if (CutWall.HasInstance) CutWall.Instance.Enabled = true;
     }
 
     public bool HasRedDotEvent(int type) => type is >= 0 and < 32 && (hasRedDot & (1 << type)) != 0;

@@ -30,6 +30,8 @@ public sealed class HudManager : NormalSingleMono<HudManager>
         }
         var obj = SceneObject.Instantiate(template, Transform);
         obj.Transform.Position = followTarget.Transform.Position;
+        // Bubbles are flat: they face the town camera, which only ever moves, never turns.
+        if (CameraContorl.HasInstance && CameraContorl.Instance.Main is { } cam) obj.Transform.Rotation = cam.Transform.Rotation;
         if (follow)
         {
             var follower = obj.GetComponent<NameFollowObject>() ?? obj.AddComponent<NameFollowObject>();

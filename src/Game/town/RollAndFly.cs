@@ -196,7 +196,7 @@ public abstract class RollAndFly : Component
                 var obj = pool?.Spawn();
                 if (obj == null) break;
                 var data = new FlyData { _flyObj = obj, _endPos = end, _fly = this };
-                obj.Transform.Position = start;
+                Place(obj, start);
                 var d = Flat(end - start);
                 data._toTargetDir = d.LengthSquared() > 1e-8f ? Vector2.Normalize(d) : Vector2.UnitX;
                 data._randomAngle = Rand.Range(_randomAngle.X, _randomAngle.Y) + Degrees(data._toTargetDir);
@@ -233,6 +233,21 @@ public abstract class RollAndFly : Component
 
         internal void Turn(SceneObject obj, float degrees) =>
             obj.Transform.LocalRotation = rotate ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f) : Quaternion.Identity;
+
+        /// <summary>Moves an icon to a world point; an interface element moves by its anchored position, which its layout keeps.</summary>
+        internal static void Place(SceneObject obj, Vector3 world)
+        {
+            var rect = obj.GetComponent<RectTransform>();
+            if (rect == null)
+            {
+                obj.Transform.Position = world;
+                return;
+            }
+            var before = obj.Transform.LocalPosition;
+            obj.Transform.Position = world;
+            var after = obj.Transform.LocalPosition;
+            rect.AnchoredPosition += new Vector2(after.X - before.X, after.Y - before.Y);
+        }
 
         internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
         internal static float Degrees(Vector2 d) => MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
@@ -274,7 +289,7 @@ public abstract class RollAndFly : Component
                     return;
                 }
                 var step = right * (f._curve.Evaluate(t) * _randomSpeed * dt);
-                _flyObj.Transform.Position = pos + new Vector3(step, 0f);
+                Place(_flyObj, pos + new Vector3(step, 0f));
             }
         }
     }
