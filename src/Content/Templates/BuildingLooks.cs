@@ -22,7 +22,7 @@ public static class BuildingLooks
     [
         ("Cottage", 3, Cottage), ("Bakery", 4, Bakery), ("FlowerShop", 3, FlowerShop), ("Windmill", 4, Windmill),
         ("ToyShop", 4, ToyShop), ("Lighthouse", 5, Lighthouse), ("ClockTower", 4, ClockTower), ("IceCream", 5, IceCream),
-        ("Observatory", 3, Observatory), ("Castle", 3, Castle),
+        ("Observatory", 3, Observatory), ("Castle", 5, Castle),
     ];
 
     public static readonly (string Name, Func<Transform, float> Build)[] Decorations =
@@ -336,7 +336,7 @@ public static class BuildingLooks
         Lot(root, Color.FromHex("#C9D6C1"));
         Part(root, "Keep", Box(1.2f, 1.1f + level * 0.35f, 1.0f), wall, new Vector3(0, 0.04f, 0.15f));
         float keepTop = 1.14f + level * 0.35f;
-        Part(root, "KeepRoof", Pyramid(1.3f, 1.1f, 0.7f), Color.FromHex("#2E9BF0"), new Vector3(0, keepTop, 0.15f));
+        Part(root, "KeepRoof", Pyramid(1.3f, 1.1f, 0.7f), level >= 5 ? Gold : Color.FromHex("#2E9BF0"), new Vector3(0, keepTop, 0.15f));
         Part(root, "Gate", Box(0.4f, 0.6f, 0.05f), Door, new Vector3(0, 0.04f, -0.36f));
         Vector3[] corners = [new(-0.95f, 0, -0.85f), new(0.95f, 0, -0.85f), new(-0.95f, 0, 0.95f), new(0.95f, 0, 0.95f)];
         int towers = level == 1 ? 2 : 4;
@@ -352,6 +352,16 @@ public static class BuildingLooks
         {
             Flag(root, corners[0] + new Vector3(0, 1.95f + 0.6f, 0), Color.FromHex("#9B5DE5"));
             Flag(root, corners[1] + new Vector3(0, 1.95f + 0.6f, 0), Color.FromHex("#3DDC97"));
+        }
+        if (level >= 4)
+        {
+            Part(root, "Moat", Box(2.5f, 0.03f, 0.3f), Water, new Vector3(0, 0.04f, -1.12f));
+            Part(root, "Bridge", Box(0.5f, 0.06f, 0.4f), Wood, new Vector3(0, 0.06f, -1.12f));
+        }
+        if (level >= 5)
+        {
+            Part(root, "Crown", Cylinder(0.2f, 0.15f, 6), Gold, new Vector3(0, keepTop + 0.7f, 0.15f));
+            Part(root, "Banner", Box(0.5f, 0.7f, 0.03f), Color.FromHex("#9B5DE5"), new Vector3(0, keepTop - 0.9f, -0.37f));
         }
         return keepTop + 0.7f + (level >= 2 ? 0.6f : 0f);
     }

@@ -170,6 +170,8 @@ public static class TownHudTemplates
         flyIcon.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(70, 70));
         flyIcon.SceneObject.SetActive(false);
 
+        // The counter reads its icon and burst when it wakes: author it asleep.
+        pill.SceneObject.SetActive(false);
         var counter = pill.SceneObject.AddComponent<T>();
         counter.text = number;
         counter.icon = icon.RectTransform;
@@ -183,6 +185,7 @@ public static class TownHudTemplates
             _deadDistance = 50f,
             _curve = Curve.Straight(new CurveKey(0f, 1.2f), new CurveKey(0.25f, 0.3f), new CurveKey(0.6f, 1.3f), new CurveKey(1.4f, 2.2f)),
         };
+        pill.SceneObject.SetActive(true);
         return counter;
     }
 
