@@ -74,7 +74,7 @@ public sealed class HUDItem : Component
                     last2 = b;
                     if (time != null) time.Value = Countdown(b);
                 }
-                adBtn?.SceneObject.SetActive(canAD || AD.Instance.CanVideoAd(DiamondAd));
+                adBtn?.SceneObject.SetActive(AD.Instance.CanVideoAd(DiamondAd));
             }
             if (t > showTime || last < 0f)
             {
