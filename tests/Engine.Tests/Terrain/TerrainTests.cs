@@ -248,7 +248,7 @@ public class TerrainTests : IDisposable
     /// </summary>
     static bool IsSpeck(DestructibleGround g, int x0, int y0, int x1, int y1) => IsSpeck(g, x0, y0) || IsSpeck(g, x1, y1);
 
-    static bool IsSpeck(DestructibleGround g, int x, int y)
+    internal static bool IsSpeck(DestructibleGround g, int x, int y)
     {
         bool solid = g.GetAlpha(x, y) >= 128;
         var seen = new List<(int X, int Y)> { (x, y) };
