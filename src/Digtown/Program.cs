@@ -12,6 +12,7 @@ public static class Program
     static readonly Dictionary<string, Action<Scene>> Demos = new()
     {
         ["core"] = CoreDemo.Build,
+        ["ground"] = GroundDemo.Build,
         ["text"] = TextDemo.Build,
         ["ui"] = UiDemo.Build,
         ["tweens"] = TweensDemo.Build,

@@ -43,6 +43,7 @@ public sealed class PhysicsSystem : IEngineSystem
     readonly int[] _matrix = new int[32];
     readonly ContactTracker _contacts = new();
     int _matrixVersion, _nextId;
+    PhysicsDebugRenderer? _overlay;
 
     // query state, so the broad-phase callback needs no closure
     readonly QueryReportFixtureDelegate _queryCallback;
@@ -143,6 +144,7 @@ public sealed class PhysicsSystem : IEngineSystem
     public void AfterFixedSteps()
     {
         if (Input.Input.GetKeyDown(Key.F4)) DebugOverlay = !DebugOverlay;
+        KeepOverlay();
         float f = Time.FixedStepFraction;
         for (int i = 0; i < _worlds.Count; i++)
         {
@@ -156,8 +158,26 @@ public sealed class PhysicsSystem : IEngineSystem
         _contacts.Deliver();
     }
 
+    /// <summary>Makes the overlay's renderer while the overlay is on in a window, and drops it when it goes off.</summary>
+    void KeepOverlay()
+    {
+        bool want = DebugOverlay && GameHost.Current is { Backend.IsHeadless: false };
+        bool have = EngineObject.Alive(_overlay);
+        if (want && !have)
+        {
+            var o = new SceneObject("Physics Debug Overlay");
+            _overlay = o.AddComponent<PhysicsDebugRenderer>();
+        }
+        else if (!want && have)
+        {
+            SceneObject.Destroy(_overlay!.SceneObject);
+            _overlay = null;
+        }
+    }
+
     public void Reset()
     {
+        _overlay = null;
         _worlds.Clear();
         _gravity.Clear();
         _pendingBodies.Clear();

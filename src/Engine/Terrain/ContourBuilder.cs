@@ -23,6 +23,7 @@ internal sealed class ContourBuilder
     const float MinEdge = 0.25f;
 
     int[] _next = [];
+    byte[] _window = [];
     bool[] _incoming = [], _visited = [];
     Vector2[] _edgePoint = [];
     Vector2[] _raw = new Vector2[256];
@@ -62,14 +63,37 @@ internal sealed class ContourBuilder
         PointCount = 0;
         LineCount = 0;
 
+        // The chunk's samples with the empty ring outside the mask, so the cell loop reads without checks.
+        int ww = _cw + 1, wh = _ch + 1;
+        if (_window.Length < ww * wh) _window = new byte[ww * wh];
+        for (int r = 0; r < wh; r++)
+        {
+            int y = l0 - 1 + r;
+            int o = r * ww;
+            if ((uint)y >= (uint)height)
+            {
+                Array.Clear(_window, o, ww);
+                continue;
+            }
+            int x0 = k0 - 1, from = Math.Max(0, x0), to = Math.Min(width, x0 + ww);
+            if (from > x0) Array.Clear(_window, o, from - x0);
+            if (to > from) Array.Copy(alpha, y * width + from, _window, o + (from - x0), to - from);
+            if (x0 + ww > to) Array.Clear(_window, o + (to - x0), x0 + ww - to);
+        }
+        var win = _window;
+
         for (int lc = 0; lc < _ch; lc++)
         {
             int j = l0 + lc - 1;
+            int row = lc * ww;
             for (int kc = 0; kc < _cw; kc++)
             {
+                int at = row + kc;
+                byte ba = win[at], bb = win[at + 1], bd = win[at + ww], bc = win[at + ww + 1];
+                // most cells are all solid or all empty
+                if (ba == bb && bb == bc && bc == bd) continue;
                 int i = k0 + kc - 1;
-                float a = Sample(alpha, width, height, i, j), b = Sample(alpha, width, height, i + 1, j);
-                float c = Sample(alpha, width, height, i + 1, j + 1), d = Sample(alpha, width, height, i, j + 1);
+                float a = ba, b = bb, c = bc, d = bd;
                 int cell = (a > Iso ? 1 : 0) | (b > Iso ? 2 : 0) | (c > Iso ? 4 : 0) | (d > Iso ? 8 : 0);
                 if (cell is 0 or 15) continue;
                 int eB = lc * _cw + kc, eT = (lc + 1) * _cw + kc;
@@ -110,9 +134,6 @@ internal sealed class ContourBuilder
         for (int e = 0; e < edges; e++)
             if (_next[e] >= 0 && !_visited[e]) Trace(e, closed: true);
     }
-
-    static float Sample(byte[] alpha, int width, int height, int x, int y) =>
-        (uint)x < (uint)width && (uint)y < (uint)height ? alpha[y * width + x] : 0f;
 
     /// <summary>Where the iso value lies between two samples (0 at the first, 1 at the second).</summary>
     static float T(float v0, float v1)

@@ -27,7 +27,7 @@ namespace Digtown.Engine.Terrain;
 /// </summary>
 public sealed class DestructibleGround : Renderer
 {
-    public const int ChunkSize = 64;
+    public const int ChunkSize = 32;
     const int Solid = 128;
 
     sealed class Chunk
@@ -52,8 +52,27 @@ public sealed class DestructibleGround : Renderer
     int _lookX0 = int.MaxValue, _lookY0 = int.MaxValue, _lookX1 = -1, _lookY1 = -1;
     byte[] _rowDistance = [];
     int[] _rowScratch = [];
+    Color[] _base = [];
+    int[] _rimMix = [], _shade = [], _nearRows = [];
+    GroundLook _look = new();
+    Texture? _shapeTexture;
+    byte[] _shapeAlpha = [];
 
-    public GroundLook Look { get; set; } = new();
+    /// <summary>The earth's colours; setting it repaints the whole ground.</summary>
+    public GroundLook Look
+    {
+        get => _look;
+        set
+        {
+            _look = value ?? throw new ArgumentNullException(nameof(value));
+            _base = [];
+            if (IsCreated)
+            {
+                _wobble = _look.Wobble(_w, _ppu);
+                MarkLook(0, 0, _w - 1, _h - 1);
+            }
+        }
+    }
     public int Width => _w;
     public int Height => _h;
     public float PixelsPerUnit => _ppu;
@@ -94,6 +113,7 @@ public sealed class DestructibleGround : Renderer
         _anyDirty = true;
         _texture?.Dispose();
         _texture = null;
+        _base = [];
         MarkLook(0, 0, width - 1, height - 1);
         if (_collider?.World != null) CollidersAttached();
     }
@@ -193,7 +213,7 @@ public sealed class DestructibleGround : Renderer
         if (x1 < x0 || y1 < y0) return false;
 
         int tw = shape.Width, th = shape.Height;
-        var texels = shape.Pixels;
+        var texels = ShapeAlpha(shape);
         // texel coordinates per pixel step: u along the shape's width, v down its rows
         float su = tw / (2 * hw), sv = th / (2 * hh);
         float du = cos * su, dv = sin * sv;
@@ -202,12 +222,18 @@ public sealed class DestructibleGround : Renderer
         for (int y = y0; y <= y1; y++)
         {
             float dx = x0 + 0.5f - c.X, dy = y + 0.5f - c.Y;
-            float u = (dx * cos + dy * sin) * su + tw / 2f - 0.5f;
-            float v = (dx * sin - dy * cos) * sv + th / 2f - 0.5f;
+            float u0 = (dx * cos + dy * sin) * su + tw / 2f - 0.5f;
+            float v0 = (dx * sin - dy * cos) * sv + th / 2f - 0.5f;
+            // the part of the row where the shape lies: -1 < u < tw and -1 < v < th
+            float lo = 0, hi = x1 - x0;
+            Clip(u0, du, -1f, tw, ref lo, ref hi);
+            Clip(v0, dv, -1f, th, ref lo, ref hi);
+            if (hi < lo) continue;
+            int from = x0 + (int)MathF.Ceiling(lo), to = x0 + (int)MathF.Floor(hi);
+            float u = u0 + du * (from - x0), v = v0 + dv * (from - x0);
             int row = y * _w;
-            for (int x = x0; x <= x1; x++, u += du, v += dv)
+            for (int x = from; x <= to; x++, u += du, v += dv)
             {
-                if (u <= -1f || v <= -1f || u >= tw || v >= th) continue;
                 int s = SampleAlpha(texels, tw, th, u, v) * weight / 255;
                 if (s == 0) continue;
                 int i = row + x;
@@ -231,18 +257,47 @@ public sealed class DestructibleGround : Renderer
         return true;
     }
 
-    static int SampleAlpha(Color[] texels, int tw, int th, float u, float v)
+    /// <summary>Narrows [lo, hi] to the steps k where min &lt; start + step * k &lt; max.</summary>
+    static void Clip(float start, float step, float min, float max, ref float lo, ref float hi)
     {
-        int iu = (int)MathF.Floor(u), iv = (int)MathF.Floor(v);
-        float fu = u - iu, fv = v - iv;
-        float a00 = Texel(texels, tw, th, iu, iv), a10 = Texel(texels, tw, th, iu + 1, iv);
-        float a01 = Texel(texels, tw, th, iu, iv + 1), a11 = Texel(texels, tw, th, iu + 1, iv + 1);
+        if (MathF.Abs(step) < 1e-9f)
+        {
+            if (start <= min || start >= max) hi = lo - 1;
+            return;
+        }
+        float k0 = (min - start) / step, k1 = (max - start) / step;
+        if (k0 > k1) (k0, k1) = (k1, k0);
+        lo = MathF.Max(lo, k0);
+        hi = MathF.Min(hi, k1);
+    }
+
+    /// <summary>The shape's alpha as bytes with a ring of zeros round it, kept for the texture last used.</summary>
+    byte[] ShapeAlpha(Texture shape)
+    {
+        if (ReferenceEquals(shape, _shapeTexture)) return _shapeAlpha;
+        int tw = shape.Width, th = shape.Height, pw = tw + 2;
+        int n = pw * (th + 2);
+        if (_shapeAlpha.Length < n) _shapeAlpha = new byte[n];
+        Array.Clear(_shapeAlpha, 0, n);
+        var px = shape.Pixels;
+        for (int y = 0; y < th; y++)
+            for (int x = 0; x < tw; x++) _shapeAlpha[(y + 1) * pw + x + 1] = px[y * tw + x].A;
+        _shapeTexture = shape;
+        return _shapeAlpha;
+    }
+
+    /// <summary>Bilinear alpha at texel coordinates in (-1, size); the zero ring stands for outside.</summary>
+    static int SampleAlpha(byte[] texels, int tw, int th, float u, float v)
+    {
+        if (u <= -1f || v <= -1f || u >= tw || v >= th) return 0;
+        int pw = tw + 2;
+        int iu = Math.Min(tw, (int)(u + 1f)), iv = Math.Min(th, (int)(v + 1f));
+        float fu = u + 1f - iu, fv = v + 1f - iv;
+        int at = iv * pw + iu;
+        float a00 = texels[at], a10 = texels[at + 1], a01 = texels[at + pw], a11 = texels[at + pw + 1];
         float top = a00 + (a10 - a00) * fu, bottom = a01 + (a11 - a01) * fu;
         return (int)(top + (bottom - top) * fv + 0.5f);
     }
-
-    static float Texel(Color[] texels, int tw, int th, int x, int y) =>
-        (uint)x < (uint)tw && (uint)y < (uint)th ? texels[y * tw + x].A : 0f;
 
     void MarkChanged(int x0, int y0, int x1, int y1)
     {
@@ -284,6 +339,8 @@ public sealed class DestructibleGround : Renderer
     public Vector2 PixelToWorld(Vector2 pixel) => Origin + pixel / _ppu;
 
     internal bool HasDirtyChunks => _anyDirty;
+    /// <summary>The painted picture, made at the first repaint (row 0 at the top).</summary>
+    internal Texture? Picture => _texture;
     internal int ChunkCount => _chunks.Length;
 
     /// <summary>The collider's edges in local units, for checks.</summary>
@@ -542,6 +599,19 @@ public sealed class DestructibleGround : Renderer
         Draw.TexturedRect(_texture!, new Rect(0, 0, Size.X, Size.Y), new Vector4(0, 0, 1, 1), Color.White);
     }
 
+    /// <summary>Adds or takes one row's "an empty pixel is in reach" marks to the column counts (rows off the mask are empty).</summary>
+    void CountRow(int y, int sign, int iy0, int ow, int far)
+    {
+        if ((uint)y >= (uint)_h)
+        {
+            for (int k = 0; k < ow; k++) _nearRows[k] += sign;
+            return;
+        }
+        int o = (y - iy0) * ow;
+        for (int k = 0; k < ow; k++)
+            if (_rowDistance[o + k] < far) _nearRows[k] += sign;
+    }
+
     /// <summary>Repaints the pixels near everything changed since the last call and marks them for upload.</summary>
     internal void RefreshLook()
     {
@@ -558,6 +628,13 @@ public sealed class DestructibleGround : Renderer
 
     void Paint(int ox0, int oy0, int ox1, int oy1)
     {
+        if (_base.Length != _w * _h)
+        {
+            // the earth's own colours depend only on the place: worked out once
+            _base = new Color[_w * _h];
+            for (int y = 0; y < _h; y++)
+                for (int x = 0; x < _w; x++) _base[y * _w + x] = _look.Base(x, y, _h, _ppu, _wobble[x]);
+        }
         int reach = Look.Reach;
         int far = reach + 1;
         int iy0 = Math.Max(0, oy0 - reach), iy1 = Math.Min(_h - 1, oy1 + reach);
@@ -589,32 +666,55 @@ public sealed class DestructibleGround : Renderer
         }
 
         var pixels = _texture!.Pixels;
-        var look = Look;
-        var edge = look.Edge;
+        var edge = _look.Edge;
         var clear = new Color(edge.R, edge.G, edge.B, 0);
+        // blend towards the rim colour and darkening, per squared distance, in 1/256ths
+        int lut = far * far + 1;
+        if (_rimMix.Length < lut)
+        {
+            _rimMix = new int[lut];
+            _shade = new int[lut];
+        }
+        for (int d2 = 0; d2 < lut; d2++)
+        {
+            float d = MathF.Sqrt(d2);
+            _rimMix[d2] = d <= _look.EdgeWidth ? (int)(256 * (0.35f + 0.6f * Math.Clamp(1f - (d - 1f) / _look.EdgeWidth, 0f, 1f))) : 0;
+            _shade[d2] = d > _look.EdgeWidth && d <= reach ? (int)(256 * (1f - 0.14f * (1f - (d - _look.EdgeWidth) / _look.ShadeWidth))) : 256;
+        }
+        // Per column, how many rows of the window round the current row have an empty pixel in
+        // reach; where none has, the pixel is far from every edge and the search is skipped.
+        if (_nearRows.Length < ow) _nearRows = new int[ow * 2];
+        Array.Clear(_nearRows, 0, ow);
+        for (int yy = oy0 - reach; yy < oy0 + reach; yy++) CountRow(yy, +1, iy0, ow, far);
         for (int y = oy0; y <= oy1; y++)
         {
+            CountRow(y + reach, +1, iy0, ow, far);
             int trow = (_h - 1 - y) * _w;
             for (int x = ox0; x <= ox1; x++)
             {
-                byte a = _alpha[y * _w + x];
+                int i = y * _w + x;
+                byte a = _alpha[i];
                 if (a == 0)
                 {
                     pixels[trow + x] = clear;
                     continue;
                 }
                 int best = far * far;
+                int column = x - ox0;
+                if (_nearRows[column] > 0)
                 for (int dy = -reach; dy <= reach; dy++)
                 {
                     int yy = y + dy;
-                    int h = (uint)yy >= (uint)_h ? 0 : _rowDistance[(yy - iy0) * ow + (x - ox0)];
+                    int h = (uint)yy >= (uint)_h ? 0 : _rowDistance[(yy - iy0) * ow + column];
                     int d2 = h * h + dy * dy;
                     if (d2 < best) best = d2;
                 }
-                var c = look.Base(x, y, _h, _ppu, _wobble[x]);
-                c = look.Shade(c, MathF.Sqrt(best));
-                pixels[trow + x] = c with { A = a };
+                var c = _base[i];
+                int m = _rimMix[best], k = _shade[best];
+                int r = c.R + ((edge.R - c.R) * m >> 8), g = c.G + ((edge.G - c.G) * m >> 8), b = c.B + ((edge.B - c.B) * m >> 8);
+                pixels[trow + x] = new Color((byte)(r * k >> 8), (byte)(g * k >> 8), (byte)(b * k >> 8), a);
             }
+            CountRow(y - reach, -1, iy0, ow, far);
         }
     }
 }

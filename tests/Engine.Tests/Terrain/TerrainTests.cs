@@ -274,6 +274,32 @@ public class TerrainTests : IDisposable
     }
 
     [Fact]
+    public void Picture_HasStrataAndALitRim_AndRepaintsOnlyAroundAStamp()
+    {
+        var g = MakeGround("g", Vector2.Zero, 128, 256, 32);
+        g.Fill();
+        g.RefreshLook();
+        var pic = g.Picture!;
+        Color At(int x, int y) => pic.GetPixel(x, g.Height - 1 - y);
+        static int Light(Color c) => c.R + c.G + c.B;
+        var before = (Color[])pic.Pixels.Clone();
+
+        g.Stamp(PaintMode.Cut, new Vector2(2, 4), new Vector2(1, 1), 0, StampShapes.Circle, Color.White);
+        g.RefreshLook();
+        Assert.Equal(0, At(64, 128).A);
+        // just inside the cut the rim is lit; deeper in it is the plain earth again
+        Assert.True(Light(At(64, 128 + 18)) > Light(At(64, 128 + 40)) + 60, "the cut's edge is lit");
+        Assert.Equal(before[(g.Height - 1 - 200) * g.Width + 64], At(64, 200));
+        int changed = 0;
+        for (int i = 0; i < before.Length; i++) if (before[i] != pic.Pixels[i]) changed++;
+        Assert.InRange(changed, 700, 50 * 50);
+
+        // strata: the colour changes with depth
+        var colours = Enumerable.Range(0, 8).Select(k => At(100, 20 + k * 28)).Select(c => c.R / 24).Distinct().Count();
+        Assert.True(colours >= 2, "the earth is layered");
+    }
+
+    [Fact]
     public void HealOverARestingBall_PutsItBackOutOfTheGround()
     {
         Physics2D.SetGravity(SceneManager.ActiveScene, Vector2.Zero);
