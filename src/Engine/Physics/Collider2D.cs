@@ -18,18 +18,19 @@ public abstract class Collider2D : Component
     float _friction = 0.3f, _restitution, _density = 1f;
     bool _isTrigger;
 
-    internal int Id;
-    internal Rigidbody2D? Attached;
-    internal Body? Body;
-    internal PhysicsWorld? World;
-    internal bool Pending;
-    internal readonly List<Fixture> Fixtures = new();
-    internal bool GeometryDirty = true;
-    internal int FilterLayer = -1, FilterVersion = -1;
+    // Simulation state: a copy of the object starts without it and joins the world afresh.
+    [NotCloned] internal int Id;
+    [NotCloned] internal Rigidbody2D? Attached;
+    [NotCloned] internal Body? Body;
+    [NotCloned] internal PhysicsWorld? World;
+    [NotCloned] internal bool Pending;
+    [NotCloned] internal readonly List<Fixture> Fixtures = new();
+    [NotCloned] internal bool GeometryDirty = true;
+    [NotCloned] internal int FilterLayer = -1, FilterVersion = -1;
     /// <summary>The body of its own when no rigidbody carries it.</summary>
-    internal Body? OwnBody;
-    internal PoseTracker OwnPose;
-    internal ShapeFrame BuiltFrame;
+    [NotCloned] internal Body? OwnBody;
+    [NotCloned] internal PoseTracker OwnPose;
+    [NotCloned] internal ShapeFrame BuiltFrame;
 
     public Rigidbody2D? AttachedRigidbody => Attached;
     /// <summary>In the simulation now (attached to a body in a world).</summary>

@@ -21,15 +21,17 @@ public enum ForceMode2D { Force, Impulse }
 public sealed class Rigidbody2D : Component
 {
     RigidbodyType2D _type = RigidbodyType2D.Dynamic;
-    Vector2 _velocity, _pendingImpulse, _pendingForce;
+    Vector2 _velocity;
+    [NotCloned] Vector2 _pendingImpulse, _pendingForce;
     float _angularVelocity, _linearDamping, _angularDamping = 0.01f;
     bool _fixedRotation, _bullet, _allowSleep = true, _useGravity = true;
 
-    internal Body? Body;
-    internal PhysicsWorld? World;
-    internal bool Pending;
-    internal readonly List<Collider2D> Colliders = new();
-    internal PoseTracker Pose;
+    // Simulation state: a copy of the object starts without it and joins the world afresh.
+    [NotCloned] internal Body? Body;
+    [NotCloned] internal PhysicsWorld? World;
+    [NotCloned] internal bool Pending;
+    [NotCloned] internal readonly List<Collider2D> Colliders = new();
+    [NotCloned] internal PoseTracker Pose;
 
     /// <summary>Draw between steps (smooth at any frame rate); off shows the last step as it is.</summary>
     public bool Interpolate { get; set; } = true;
@@ -41,7 +43,7 @@ public sealed class Rigidbody2D : Component
         {
             if (_type == value) return;
             _type = value;
-            if (Body == null) return;
+            if (World == null || Body == null) return;
             Body.BodyType = ToAether(value);
             // Find the new pairs now, so a pair that goes on touching is not seen to end.
             Body.SetTransform(Body.Position, Body.Rotation);

@@ -325,4 +325,20 @@ public class PhysicsTests : IDisposable
         Assert.True(arm.IsSimulated);
         Assert.Equal(1, Physics2D.OverlapCircle(new Vector2(2, 0), 0.1f, buffer));
     }
+
+    [Fact]
+    public void CopiedBall_JoinsTheWorldAsItsOwnBody()
+    {
+        Physics2D.SetGravity(Scene, Vector2.Zero);
+        var ball = Ball("ball", new Vector2(0, 0));
+        ball.Velocity = new Vector2(1, 0);
+        _game.Frames(2);
+        var copy = SceneObject.Instantiate(ball.SceneObject).GetComponent<Rigidbody2D>()!;
+        copy.Transform.Position = new Vector3(0, 3, 0);
+        copy.Velocity = new Vector2(-1, 0);
+        _game.Frames(30);
+        Assert.True(ball.Position.X > 0.4f && MathF.Abs(ball.Position.Y) < 1e-3f);
+        Assert.True(copy.Position.X < -0.4f && MathF.Abs(copy.Position.Y - 3) < 1e-3f);
+        Assert.NotSame(ball.GetComponent<CircleCollider2D>()!.AttachedRigidbody, copy.GetComponent<CircleCollider2D>()!.AttachedRigidbody);
+    }
 }

@@ -91,7 +91,13 @@ public class TerrainFuzzTests
                     var at = g.WorldToPixel(q);
                     int qx = (int)MathF.Floor(at.X), qy = (int)MathF.Floor(at.Y);
                     // a speck (a grain barely over the threshold) has no outline to keep a ball off it
-                    Assert.False(g.IsSolidAt(q) && !TerrainTests.IsSpeck(g, qx, qy), $"frame {Time.FrameCount}: {b.Name} at {p} sinks into the ground at {q}");
+                    if (g.IsSolidAt(q) && !TerrainTests.IsSpeck(g, qx, qy))
+                    {
+                        var edges = new List<(Vector2 A, Vector2 B)>();
+                        g.CollectEdges(edges);
+                        float best = edges.Min(e => { var ab = e.B - e.A; float t = Math.Clamp(Vector2.Dot(p - e.A, ab) / MathF.Max(ab.LengthSquared(), 1e-9f), 0, 1); return Vector2.Distance(p, e.A + ab * t); });
+                        Assert.Fail($"frame {Time.FrameCount}: {b.Name} {b.BodyType} v={b.Velocity} r={r} at {p} sinks into the ground at {q}; nearest edge {best}; alpha {g.GetAlpha(qx, qy)}");
+                    }
                 }
                 Assert.True(p.X > 0.3f && p.X < size.X - 0.3f && p.Y > 0.3f && p.Y < size.Y - 0.3f, $"frame {Time.FrameCount}: {b.Name} at {p} went through a wall");
             }

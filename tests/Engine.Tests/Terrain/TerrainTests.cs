@@ -300,6 +300,46 @@ public class TerrainTests : IDisposable
     }
 
     [Fact]
+    public void CopiedGround_HasItsOwnMaskAndColliders()
+    {
+        var g = MakeGround("g", Vector2.Zero, 128, 128, 32);
+        g.Fill();
+        _game.Frames(1);
+        var copy = SceneObject.Instantiate(g.SceneObject).GetComponent<DestructibleGround>()!;
+        _game.Frames(1);
+        copy.Stamp(PaintMode.Cut, new Vector2(2, 2), new Vector2(1, 1), 0, StampShapes.Circle, Color.White);
+        _game.Frames(1);
+        Assert.True(g.IsSolidAt(new Vector2(2, 2)));
+        Assert.False(copy.IsSolidAt(new Vector2(2, 2)));
+        var buffer = new Collider2D[4];
+        Assert.Equal(1, Physics2D.OverlapCircle(new Vector2(2, 2.45f), 0.05f, buffer, 1024));
+        Assert.Same(copy.Collider, buffer[0]);
+        CheckContours(copy);
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(60f)]
+    [InlineData(110f)]
+    public void FastBall_DoesNotPassAThinWallOnAChunkSeam(float speed)
+    {
+        Physics2D.SetGravity(SceneManager.ActiveScene, Vector2.Zero);
+        var g = MakeGround("g", Vector2.Zero, 256, 256, 32);
+        g.Fill();
+        // a wall 0.2 units (6 pixels) thick, centred on the seam between chunk columns at x = 4
+        g.Stamp(PaintMode.Cut, new Vector2(2.2f, 4), new Vector2(3.4f, 6), 0, StampShapes.Box, Color.White);
+        g.Stamp(PaintMode.Cut, new Vector2(5.8f, 4), new Vector2(3.4f, 6), 0, StampShapes.Box, Color.White);
+        var ball = Physics.PhysicsTests.Ball("ball", new Vector2(2, 4.3f), radius: 0.1f);
+        _game.Frames(1);
+        ball.Velocity = new Vector2(speed, -speed * 0.05f);
+        for (int i = 0; i < 40; i++)
+        {
+            _game.Frames(1);
+            Assert.True(ball.Position.X < 3.9f, $"frame {i}: the ball at {ball.Position} went through the wall");
+        }
+    }
+
+    [Fact]
     public void HealOverARestingBall_PutsItBackOutOfTheGround()
     {
         Physics2D.SetGravity(SceneManager.ActiveScene, Vector2.Zero);
