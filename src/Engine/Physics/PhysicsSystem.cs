@@ -57,9 +57,6 @@ public sealed class PhysicsSystem : IEngineSystem
 
     public PhysicsSystem()
     {
-        // Aether's time-of-impact pass costs a dense pile more than the rest of the step; the
-        // ground sweeps fast balls against its own pixels instead (DestructibleGround).
-        nkast.Aether.Physics2D.Settings.ContinuousPhysics = false;
         Array.Fill(_matrix, -1);
         _queryCallback = QueryFixture;
         var corners = new nkast.Aether.Physics2D.Common.Vertices(4) { new(-1, -1), new(1, -1), new(1, 1), new(-1, 1) };

@@ -23,14 +23,12 @@ namespace Digtown.Engine.Terrain;
 ///
 /// Robustness: collider lines meet exactly at chunk seams, and after every step any ball whose
 /// centre has ended up in solid pixels (a heal over it, or a pile squeezing it through an edge)
-/// is put back at the nearest free place it fits, moving no faster into the ground; a fast
-/// ball whose centre went through solid pixels in that step (a thin wall) is stopped against
-/// the wall. That sweep stands in for Aether's continuous collision, which the physics leaves
-/// off (it made a pile of a thousand balls cost twice as much per step).
+/// is put back at the nearest free place it fits, moving no faster into the ground. Fast balls
+/// do not pass thin walls: Aether's continuous collision sweeps them against static edges.
 /// </summary>
 public sealed class DestructibleGround : Renderer
 {
-    public const int ChunkSize = 32;
+    public const int ChunkSize = 64;
     const int Solid = 128;
 
     sealed class Chunk
@@ -526,116 +524,13 @@ public sealed class DestructibleGround : Renderer
                 if (((uint)circle.FilterLayer >= 32) || (Physics2D.GetLayerCollisionMask(circle.FilterLayer) & (1 << groundLayer)) == 0) continue;
                 var shape = (CircleShape)circle.Fixtures[0].Shape;
                 var px = (rb.Body!.GetWorldPoint(shape.Position).ToNumerics() - _origin) * _ppu;
-                float radiusPx = shape.Radius * _ppu;
-                var moved = (rb.Pose.Current - rb.Pose.Previous) * _ppu;
-                float reach = MathF.Min(radiusPx * 0.25f, 2f);
-                if (moved.LengthSquared() > reach * reach && StopAtWall(rb, px - moved, px, radiusPx))
-                {
-                    rescued++;
-                    break;
-                }
                 if (GetAlpha((int)MathF.Floor(px.X), (int)MathF.Floor(px.Y)) < Solid) continue;
-                PutBack(rb, px, radiusPx);
+                PutBack(rb, px, shape.Radius * _ppu);
                 rescued++;
                 break;
             }
         }
         return rescued;
-    }
-
-    /// <summary>
-    /// Continuous collision against the ground for a ball that moved far in one step: the
-    /// ball (its rim at three quarters of its radius) is swept along the step's path a pixel at
-    /// a time, and where it first meets solid pixels it is put back at the last clear place and
-    /// loses the part of its velocity that goes into the ground (the normal comes from the
-    /// mask's gradient there). A ball whose rim already touched the ground at the start of the
-    /// step is swept by its centre only, which still stops it at a thin wall.
-    /// </summary>
-    bool StopAtWall(Rigidbody2D rb, Vector2 fromPx, Vector2 toPx, float radiusPx)
-    {
-        var path = toPx - fromPx;
-        float length = path.Length();
-        var dir = path / length;
-        float rim = radiusPx * 0.75f;
-        Vector2 stop, touch;
-        if (RimTouch(fromPx, rim, out _) < 0)
-        {
-            float clear = 0;
-            touch = default;
-            bool hit = false;
-            for (float t = 1f; ; t += 1f)
-            {
-                float d = MathF.Min(t, length);
-                int k = RimTouch(fromPx + dir * d, rim, out touch);
-                if (k >= 0) { hit = true; break; }
-                clear = d;
-                if (d >= length) break;
-            }
-            if (!hit) return false;
-            stop = fromPx + dir * clear;
-        }
-        else
-        {
-            float h = Sweep(fromPx, dir, length);
-            if (h < 0) return false;
-            touch = fromPx + dir * h;
-            stop = fromPx + dir * MathF.Max(0f, h - radiusPx);
-        }
-        var normal = Normal(touch, dir);
-        var body = rb.Body!;
-        var pos = body.Position.ToNumerics() + (stop - toPx) / _ppu;
-        body.SetTransform(pos.ToAether(), body.Rotation);
-        var v = body.LinearVelocity.ToNumerics();
-        float into = Vector2.Dot(v, normal);
-        if (into < 0) body.LinearVelocity = (v - normal * into).ToAether();
-        rb.Pose.Current = pos;
-        return true;
-    }
-
-    /// <summary>The index of the first of 12 points on a circle that lies in solid pixels (its place in <paramref name="at"/>), or -1.</summary>
-    int RimTouch(Vector2 centre, float radius, out Vector2 at)
-    {
-        for (int k = 0; k < 12; k++)
-        {
-            float a = k * (MathF.Tau / 12);
-            var p = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
-            if (GetAlpha((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y)) >= Solid)
-            {
-                at = p;
-                return k;
-            }
-        }
-        at = centre;
-        return GetAlpha((int)MathF.Floor(centre.X), (int)MathF.Floor(centre.Y)) >= Solid ? 12 : -1;
-    }
-
-    /// <summary>How far along <paramref name="dir"/> from an empty start the first solid pixel lies, or -1.</summary>
-    float Sweep(Vector2 from, Vector2 dir, float length)
-    {
-        if (GetAlpha((int)MathF.Floor(from.X), (int)MathF.Floor(from.Y)) >= Solid) return -1;
-        for (float t = 0.5f; t < length + 0.5f; t += 0.5f)
-        {
-            float d = MathF.Min(t, length);
-            var p = from + dir * d;
-            if (GetAlpha((int)MathF.Floor(p.X), (int)MathF.Floor(p.Y)) >= Solid) return d;
-            if (d >= length) break;
-        }
-        return -1;
-    }
-
-    /// <summary>The ground's outward normal near a pixel point, from the alpha gradient (against the motion when flat).</summary>
-    Vector2 Normal(Vector2 p, Vector2 dir)
-    {
-        int x = (int)MathF.Floor(p.X), y = (int)MathF.Floor(p.Y);
-        float gx = 0, gy = 0;
-        for (int k = -2; k <= 2; k++)
-        {
-            gx += GetAlpha(x + 2, y + k) - GetAlpha(x - 2, y + k);
-            gy += GetAlpha(x + k, y + 2) - GetAlpha(x + k, y - 2);
-        }
-        var n = new Vector2(-gx, -gy);
-        float len = n.Length();
-        return len > 1e-3f ? n / len : -dir;
     }
 
     void PutBack(Rigidbody2D rb, Vector2 px, float radiusPx)

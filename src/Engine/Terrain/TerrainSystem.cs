@@ -17,7 +17,7 @@ public sealed class TerrainSystem : IEngineSystem
     /// <summary>After the physics steps, before drawing.</summary>
     public int Order => -50;
     public IReadOnlyList<DestructibleGround> Grounds => _grounds;
-    /// <summary>Balls put back out of the ground, or stopped at a wall they would have passed, since the host started.</summary>
+    /// <summary>Balls put back out of the ground since the host started.</summary>
     public int BallsPutBack { get; private set; }
 
     internal void Add(DestructibleGround g)
