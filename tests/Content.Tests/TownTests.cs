@@ -51,6 +51,8 @@ public class TownTests
                 MsgCenter.Instance.Add(id, args => Sent.Add((id, args.Count > 0 ? args[0] : null)));
             SceneManager.Load(DemoTown.Name);
             Game.Until("slots read", () => BuildsManager.HasInstance && BuildsManager.Instance.Started, 10);
+            // The root scene's world camera, which world labels look for.
+            Engine.Render.Cameras.World2D("GameCamera", 9.6f, Vector2.Zero);
         }
 
         public BuildsManager Builds => BuildsManager.Instance;
@@ -382,5 +384,76 @@ public class TownTests
             float last = AssetDatabase.LoadTemplate($"House/{name}_{levels}")!.Transform.Find("hud")!.LocalPosition.Y;
             Assert.True(last > first, $"{name} grows with its level");
         }
+    }
+
+    [Fact]
+    public void The_next_building_bubble_buys_at_its_price_and_asks_for_an_advert_when_the_player_is_short()
+    {
+        using var town = new Town(stage: 3, gold: 99);
+        var bubble = town.Builds.buildQipao!;
+        Assert.Equal(BuildQipaoItem.UnlockBuildType.Gold, bubble.unlockType);
+        town.Game.Frames(1);
+        Assert.True(bubble.NeedAD);
+        Assert.True(bubble.adIcon!.ActiveSelf);
+        bubble.OnQiPaoClick(); // no advert to be had here: nothing happens
+        town.Game.Frames(1);
+        Assert.False(town.Slot(1).Unlock);
+        Assert.Equal(99, GameData.Instance.Gold);
+
+        GameData.Instance.Gold = 100;
+        town.Game.Frames(1);
+        Assert.False(bubble.adIcon.ActiveSelf);
+        bubble.OnQiPaoClick();
+        Assert.True(town.Slot(1).Unlock);
+        Assert.Equal(0, GameData.Instance.Gold);
+        Assert.Equal(2, town.Builds.buildQipao!.BuildID);
+    }
+
+    [Fact]
+    public void Visitor_rewards_are_drawn_by_weight_and_one_bubble_waits_at_a_time()
+    {
+        using var town = new Town(stage: 0);
+        var articles = ArticleManager.Instance;
+        Assert.Equal([5, 3, 2], articles.rewardItemTemp.Select(r => r.rate));
+        Assert.Equal(10, articles.totalRate);
+        foreach (var brain in town.Game.Find("Root/AI").GetComponentsInChildren<SimpleAI>()) articles.AddArticles(brain.Transform);
+
+        var counts = new Dictionary<RewardHudType, int>();
+        const int draws = 2000;
+        for (int i = 0; i < draws; i++)
+        {
+            articles.RefreshNpcQipao();
+            var hud = articles.currHud!;
+            articles.RefreshNpcQipao(); // a waiting bubble is not replaced
+            Assert.Same(hud, articles.currHud);
+            counts[hud.item!.type] = counts.GetValueOrDefault(hud.item.type) + 1;
+            articles.RemoveCurrHud();
+        }
+        town.Game.Frames(1);
+        Assert.Equal(0, HudManager.Instance.Count);
+        Assert.InRange(counts[RewardHudType.Gold] / (float)draws, 0.46f, 0.54f);
+        Assert.InRange(counts[RewardHudType.Diamond] / (float)draws, 0.26f, 0.34f);
+        Assert.InRange(counts[RewardHudType.ActionPoint] / (float)draws, 0.16f, 0.24f);
+    }
+
+    [Fact]
+    public void A_visitor_bubble_pays_its_reward_and_flies_it_from_where_it_floats()
+    {
+        using var town = new Town(stage: 0, gold: 10);
+        var articles = ArticleManager.Instance;
+        var walker = town.Game.Find("Root/AI/Walker1").Transform;
+        articles.AddArticles(walker);
+        var points = new List<object?>();
+        MsgCenter.Instance.Add(EventList.OnRandomRewardGold, args => points.Add(args[0]));
+        articles.RefreshNpcQipao();
+        var bubble = articles.currHud!;
+        bubble.Init(new RewardHudItem { type = RewardHudType.Gold, cost = 50, rate = 1 });
+        town.Game.Frames(30);
+        // It follows its walker (a frame behind at most).
+        Assert.True(Vector3.Distance(walker.Find("hud")!.Position, bubble.Transform.Position) < 0.1f);
+        bubble.OnRewardHudClick();
+        Assert.Equal(60, GameData.Instance.Gold);
+        Assert.IsType<Vector3>(Assert.Single(points));
+        Assert.Null(articles.currHud);
     }
 }
