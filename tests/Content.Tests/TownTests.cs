@@ -4,7 +4,9 @@ using Digtown.Content.Templates;
 using Digtown.Engine.AI;
 using Digtown.Engine.Assets;
 using Digtown.Engine.Core;
+using Digtown.Engine.Host;
 using Digtown.Engine.Input;
+using Digtown.Engine.Platform;
 using Digtown.Engine.UI;
 using Digtown.Game.Activities;
 using Digtown.Game.App;
@@ -36,13 +38,15 @@ public class TownTests
         public readonly TestGame Game;
         public readonly List<(EventList Id, object? Arg)> Sent = new();
 
-        public Town(int stage, int gold = 0, int diamonds = 0)
+        public Town(int stage, int gold = 0, int diamonds = 0, string? ads = null)
         {
+            var options = new HostOptions();
+            if (ads != null) options.Extra["--ads"] = ads;
             Game = TestGame.Start(_ =>
             {
                 GameContent.RegisterAssets();
                 SceneManager.Register(DemoTown.Name, DemoTown.Build);
-            });
+            }, options);
             var data = GameData.Instance;
             data.StageLevel = stage;
             data.Gold = gold;
@@ -53,6 +57,11 @@ public class TownTests
             Game.Until("slots read", () => BuildsManager.HasInstance && BuildsManager.Instance.Started, 10);
             // The root scene's world camera, which world labels look for.
             Engine.Render.Cameras.World2D("GameCamera", 9.6f, Vector2.Zero);
+            if (ads == null) return;
+            var s = HouseAds.Settings;
+            s.LoadSeconds = 0.25f; s.RewardedSeconds = 1f; s.EndCardSeconds = 0.25f;
+            s.Caps.Clear();
+            ServicesObject.Build();
         }
 
         public BuildsManager Builds => BuildsManager.Instance;
@@ -455,5 +464,26 @@ public class TownTests
         Assert.Equal(60, GameData.Instance.Gold);
         Assert.IsType<Vector3>(Assert.Single(points));
         Assert.Null(articles.currHud);
+    }
+
+    [Theory]
+    [InlineData("house", 4)]
+    [InlineData("fail", 0)]
+    public void The_diamond_advert_collects_at_once_with_time_left_and_a_failed_one_pays_nothing(string ads, int paid)
+    {
+        using var town = new Town(stage: 3, diamonds: 0, ads: ads);
+        town.Builds.UnlockBulids(1, 0);
+        town.Builds.Show();
+        town.Game.Frames(2);
+        var hud = HUD.Instance.GetItemByBuildItem(town.Slot(1))!;
+        town.Game.Clock.Advance(TimeSpan.FromSeconds(30));
+        hud.OnBtn(); // the countdown, with the advert button when a video is ready
+        if (ads == "house") town.Game.Until("advert offered", () => hud.adBtn!.SceneObject.ActiveSelf, 300);
+        hud.OnAD_Btn();
+        Assert.False(hud.adBtn!.Enabled); // no second press
+        town.Game.Until("advert over", () => hud.adBtn.Enabled, 600);
+        Assert.Equal(paid, GameData.Instance.Diamond);
+        Assert.Equal(paid > 0 ? 120 : 90, town.Slot(1).RemainTime);
+        Assert.Equal(paid > 0 ? 1 : 0, town.Count(EventList.OnBulidGiveDiamod));
     }
 }

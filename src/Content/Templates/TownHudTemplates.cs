@@ -162,7 +162,7 @@ public static class TownHudTemplates
         var number = UI.Text(pill.Transform, "Number", "0", 48, Color.White, bold: true, align: TextAlign.Left);
         number.OutlineColor = Color.FromHex("#33415C").WithAlpha(0.6f);
         number.OutlineWidth = 3;
-        number.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(104, 2), new Vector2(180, 70), new Vector2(0, 0.5f));
+        number.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(118, 2), new Vector2(180, 70), new Vector2(0, 0.5f));
 
         // The icons fly on the counter's own canvas, in front of everything under it.
         var flyIcon = UI.Image(pill.Transform, "FlyIcon", iconPath);

@@ -121,13 +121,14 @@ public sealed class HUDItem : Component
         AD.Instance.ShowVideo(DiamondAd, ok =>
         {
             if (Alive(button)) button.Enabled = true;
-            if (!ok || item != building) return;
+            if (!ok) return;
+            // A watched advert pays its building even if this overlay was recycled meanwhile.
             building.GiveDiamod();
             MsgCenter.Instance.Send(EventList.OnBulidGiveDiamod, GameUtil.CreateParams(DiamondScreenPoint()));
             Analytics.Event(Analytics.EventType.building_collect, 0);
             Analytics.Event(Analytics.EventType.diamond_ad_get, 0);
             MsgCenter.Instance.Send(EventList.TaskEvent, GameUtil.CreateParams(TaskManager.TaskEvent.GetDiamod));
-            last = building.RemainTime;
+            if (item == building) last = building.RemainTime;
         });
     }
 
