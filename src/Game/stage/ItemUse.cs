@@ -1,0 +1,150 @@
+using System.Globalization;
+using System.Numerics;
+using Digtown.Engine.Animation;
+using Digtown.Engine.Core;
+using Digtown.Engine.Render;
+using Digtown.Engine.UI;
+using Digtown.Game.Activities;
+using Digtown.Game.App;
+using Digtown.Game.Data;
+using Digtown.Game.Services;
+using Digtown.Game.UI;
+using EngineInput = Digtown.Engine.Input.Input;
+
+namespace Digtown.Game.StagePlay;
+
+/// <summary>
+/// The bomb prop button of the HUD. Pressing it arms the prop from free stock, for
+/// <see cref="cost"/> diamonds, or after a video ("game_AD_Prop"); the next touch anywhere then
+/// drops a bomb ("Barrier/Ui_zhadan") at that point of the stage and announces it.
+/// </summary>
+public sealed class ItemUse : EventMono
+{
+    public const string AdPoint = "game_AD_Prop";
+    public const string BombTemplate = "Barrier/Ui_zhadan";
+    public const string PlayClip = "A_play", StopClip = "A_stop";
+
+    public GameData.Item item = GameData.Item.Bomb;
+    public int cost = 20;
+    public AnimationPlayer? animation;
+    public AnimationPlayer? guideAnimation;
+    public Transform? icon;
+    public Text? freeNum;
+    public SceneObject? freeNode;
+    public Text? costText;
+    public SceneObject? diamodNode;
+    public SceneObject? adNode;
+    public SceneObject? adWaitfor;
+    public Button? btnBtn;
+
+    [NotCloned] int num;
+    [NotCloned] bool isExecute;
+    [NotCloned] int adCount;
+    [NotCloned] readonly VideoOffer _offer = new(AdPoint, everyStretch: true);
+
+    public bool IsExecute => isExecute;
+
+    protected override void OnAwake()
+    {
+        AddGlobalEvent(EventList.OnDiamondChanged, _ => Refresh());
+        AddGlobalEvent(EventList.OnItemChange, OnItemChange);
+        btnBtn?.OnClick.AddListener(OnBtn);
+    }
+
+    protected override void OnEnable()
+    {
+        isExecute = false;
+        adCount = 0;
+        Refresh();
+    }
+
+    void OnItemChange(List<object?> args)
+    {
+        if (GameUtil.GetParams(args, out GameData.Item changed) && changed == item) Refresh();
+    }
+
+    void Refresh()
+    {
+        var data = GameData.Instance;
+        num = data.GetItem(item);
+        bool free = num > 0, video = !free && data.Diamond < cost;
+        freeNode?.SetActive(free);
+        adNode?.SetActive(video);
+        diamodNode?.SetActive(!free && !video);
+        if (freeNum != null) freeNum.Value = num.ToString(CultureInfo.InvariantCulture);
+        if (costText != null) costText.Value = cost.ToString(CultureInfo.InvariantCulture);
+        if (btnBtn != null && !video) btnBtn.Interactable = true;
+    }
+
+    public void OnBtn()
+    {
+        isExecute = false;
+        var data = GameData.Instance;
+        if (num > 0)
+        {
+            num = data.AddItem(item, -1);
+            Refresh();
+            Arm();
+        }
+        else if (diamodNode is { ActiveSelf: true } && data.Diamond >= cost)
+        {
+            data.Diamond -= cost;
+            Analytics.Event(Analytics.EventType.bomb_cilck, 0);
+            Arm();
+        }
+        else if (adNode is { ActiveSelf: true })
+        {
+            Analytics.Event(Analytics.EventType.bomb_ad_click, 0);
+            _offer.Show(btnBtn, paid =>
+            {
+                if (!paid) return;
+                Arm();
+                Analytics.Event(Analytics.EventType.bomb_ad_get, 0);
+            });
+        }
+    }
+
+    void Arm()
+    {
+        isExecute = true;
+        animation?.Play(PlayClip);
+        guideAnimation?.Play();
+    }
+
+    protected override void Update()
+    {
+        if (adNode is { ActiveSelf: true } && !_offer.Playing)
+        {
+            if (_offer.Update(btnBtn, adWaitfor))
+            {
+                adCount++;
+                Analytics.Event(Analytics.EventType.bomb_ad_imp, 0);
+            }
+        }
+        else if (adNode is { ActiveSelf: false }) _offer.Reset();
+        if (!isExecute || !EngineInput.PointerDown) return;
+        isExecute = false;
+        animation?.Play(StopClip);
+        guideAnimation?.Stop();
+        if (icon != null)
+        {
+            icon.LocalScale = Vector3.One;
+            icon.LocalRotation = Quaternion.Identity;
+        }
+        Use(EngineInput.PointerPosition);
+    }
+
+    /// <summary>Drops the prop at a window point of the stage and announces it.</summary>
+    public void Use(Vector2 screen)
+    {
+        var camera = GameCamera.HasInstance ? GameCamera.Instance.Camera : Camera.Main;
+        if (camera == null || !camera.ScreenToPlaneZ(screen, 0, out var world)) return;
+        if (item == GameData.Item.Bomb)
+        {
+            var bomb = ResourcesBuilder.Instance.GetSceneObject(BombTemplate);
+            if (bomb == null) Log.Error("资源不存在!" + BombTemplate);
+            else bomb.Transform.Position = new Vector3(world.X, world.Y, 0);
+        }
+        MsgCenter.Instance.Send(EventList.OnUseItem, GameUtil.CreateParams(item));
+    }
+}

@@ -1,0 +1,220 @@
+using System.Collections;
+using System.Globalization;
+using Digtown.Engine.Animation;
+using Digtown.Engine.Core;
+using Digtown.Engine.Render;
+using Digtown.Engine.UI;
+using Digtown.Game.Activities;
+using Digtown.Game.Data;
+using Digtown.Game.Services;
+using Digtown.Game.Town;
+using Digtown.Game.UI;
+
+namespace Digtown.Game.StagePlay;
+
+/// <summary>
+/// The won stage: collect its gold (three times after a video, "game_AD_Doublevictory"), watch
+/// the bar towards the next town building grow by this stage's share, then go on to the next
+/// stage, home, or, on the stage that reaches the building, the unlock offer
+/// (<see cref="StageCompleteTip"/>). Returning home from stage 2 brings up the rating prompt.
+/// </summary>
+public sealed class StageCompletePanel : BaseUI
+{
+    public const string AdPoint = "game_AD_Doublevictory";
+    public const string OpenClip = "A_StageOpen", ClickClip = "A_StageClick", TipsClip = "A_StageTips";
+    public const float SliderSeconds = 2f;
+
+    public Text? _goldAwardText;
+    public Image? _goldIcon;
+    public Text? levelInfo;
+    public Image? buildIcon;
+    public Image? maskIcon;
+    public Slider? levelSlider;
+    public Text? levelSliderText;
+    public Text? nameText;
+    public SceneObject? noBuildNode;
+    public GoldRollAndFly? _goldText;
+    public Button? _adBtn;
+    public SceneObject? _adWaitfor;
+    public Button? _collectBtn;
+    public Button? _nextBtn;
+    public Button? _homeBtn;
+    public AnimationPlayer? aniPlay;
+    public StageCompleteTip? tipNode;
+    public SceneObject? mask;
+
+    [NotCloned] int adCount;
+    [NotCloned] StageConfig? _conf;
+    [NotCloned] BuildItem? _item;
+    [NotCloned] int preLvLimit;
+    [NotCloned] Routine? _sliderAni;
+    [NotCloned] bool _paid;
+    [NotCloned] readonly VideoOffer _offer = new(AdPoint, everyStretch: false);
+
+    public StageConfig? Conf => _conf;
+    public BuildItem? NextBuild => _item;
+    public int PreLvLimit => preLvLimit;
+
+    /// <summary>"Round {0}" with the stage id.</summary>
+    public static string RoundText(int id) => string.Format(CultureInfo.InvariantCulture, "Round {0}", id);
+
+    /// <summary>The share of the way from the previous building's unlock stage to this one's, after <paramref name="stagesDone"/> stages past it.</summary>
+    public static float Progress(int stagesDone, int preLvLimit, int lvLimit) =>
+        lvLimit <= preLvLimit ? 1f : Math.Clamp(stagesDone / (float)(lvLimit - preLvLimit), 0f, 1f);
+
+    public static string PercentText(float value) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}%", (int)MathF.Round(value * 100, MidpointRounding.AwayFromZero));
+
+    protected override void OnCreate(object? arg)
+    {
+        base.OnCreate(arg);
+        _collectBtn?.OnClick.AddListener(OnGiveAwardBtn);
+        _adBtn?.OnClick.AddListener(OnAD_Btn);
+        _nextBtn?.OnClick.AddListener(OnNextBtn);
+        _homeBtn?.OnClick.AddListener(OnHomeBackBtn);
+    }
+
+    protected override void OnShow(object? arg)
+    {
+        base.OnShow(arg);
+        GameData.Instance.PlayCount += 1;
+        adCount = 0;
+        _paid = false;
+        _offer.Reset();
+        _conf = arg as StageConfig ?? _conf;
+        int id = _conf?.id ?? 0;
+        _item = BuildsManager.HasInstance ? BuildsManager.Instance.GetNextCanUnlockBulid(id) : null;
+        if (_item?.Cfg is { } cfg)
+            preLvLimit = _item.ID == 1 ? 0 : ConfigMgr.Instance.GetConfig<BuildsConfig>(_item.ID - 1)?.lvLimit ?? 0;
+        UIManager.Instance.FindUI<GamePlayerPanel>()?.DestroySelf();
+        Refresh();
+        InterstitialManager.Instance.GameOver();
+    }
+
+    void Refresh()
+    {
+        mask?.SetActive(false);
+        tipNode?.SceneObject.SetActive(false);
+        int id = _conf?.id ?? 0;
+        if (levelInfo != null) levelInfo.Value = RoundText(id);
+        if (_goldAwardText != null) _goldAwardText.Value = (_conf?.gold ?? 0).ToString(CultureInfo.InvariantCulture);
+        aniPlay?.Play(OpenClip);
+        var cfg = _item?.Cfg;
+        noBuildNode?.SetActive(cfg == null);
+        levelSlider?.SceneObject.SetActive(cfg != null);
+        if (cfg == null) return;
+        if (buildIcon != null && cfg.icon != null) buildIcon.Sprite = ArtKit.Get(cfg.icon);
+        if (maskIcon != null && cfg.mask != null) maskIcon.Sprite = ArtKit.Get(cfg.mask);
+        SetSlider(Progress(id - preLvLimit - 1, preLvLimit, cfg.lvLimit));
+        if (nameText != null) nameText.Value = cfg.name ?? "";
+        StopRoutine(_sliderAni);
+        _sliderAni = StartRoutine(SliderAnimation(id, cfg.lvLimit));
+    }
+
+    void SetSlider(float value)
+    {
+        if (levelSlider != null) levelSlider.SetValueWithoutNotify(value);
+        if (levelSliderText != null) levelSliderText.Value = PercentText(value);
+    }
+
+    IEnumerator SliderAnimation(int id, int lvLimit)
+    {
+        float step = lvLimit <= preLvLimit ? 0f : 1f / (lvLimit - preLvLimit);
+        for (float t = 0; t < SliderSeconds; t += Time.DeltaTime)
+        {
+            if (levelSlider != null) SetSlider(levelSlider.Value + Time.DeltaTime * 0.5f * step);
+            yield return null;
+        }
+        SetSlider(Progress(id - preLvLimit, preLvLimit, lvLimit));
+        _sliderAni = null;
+    }
+
+    public void OnGiveAwardBtn()
+    {
+        if (!Pay(1)) return;
+        FlyGold();
+        PlayClickAni();
+    }
+
+    /// <summary>The stage's gold times <paramref name="times"/>, paid once per win whichever way the player goes on.</summary>
+    bool Pay(int times)
+    {
+        if (_paid) return false;
+        _paid = true;
+        GameData.Instance.Gold += (_conf?.gold ?? 0) * times;
+        return true;
+    }
+
+    public void OnAD_Btn()
+    {
+        Analytics.Event(Analytics.EventType.winx3_ad_click, 0);
+        _offer.Show(_adBtn, paid =>
+        {
+            if (!paid || !Pay(3)) return;
+            if (_goldAwardText != null) _goldAwardText.Value = ((_conf?.gold ?? 0) * 3).ToString(CultureInfo.InvariantCulture);
+            FlyGold();
+            PlayClickAni();
+            Analytics.Event(Analytics.EventType.winx3_ad_get, 0);
+        });
+    }
+
+    void FlyGold()
+    {
+        if (_goldText != null && _goldAwardText != null) _goldText.Fly(_goldAwardText.Transform.Position);
+    }
+
+    void PlayClickAni()
+    {
+        mask?.SetActive(true);
+        aniPlay?.Play(ClickClip);
+        StartRoutine(AfterClick(aniPlay?.GetClipLength(ClickClip) ?? 0));
+    }
+
+    IEnumerator AfterClick(float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        mask?.SetActive(false);
+        if (_item?.Cfg is { } cfg && _conf != null && _conf.id >= cfg.lvLimit && tipNode != null)
+        {
+            tipNode.Show(_item, _conf);
+            aniPlay?.Play(TipsClip);
+            yield break;
+        }
+        GoHome();
+    }
+
+    public void OnNextBtn()
+    {
+        Pay(1);
+        var data = GameData.Instance;
+        if (data.Gold >= 0 && data.ActionPoint > 0) UIManager.Instance.Show(nameof(VendingMachinePanel), 4, true, true, null, null);
+        Hide();
+        Analytics.Event(Analytics.EventType.next_click, 0);
+    }
+
+    public void OnHomeBackBtn()
+    {
+        Pay(1);
+        GoHome();
+        Analytics.Event(Analytics.EventType.home_click, 0);
+    }
+
+    /// <summary>Back to the town; from stage 2 the rating prompt comes up over it and outlives the town's panel rebuild.</summary>
+    public void GoHome()
+    {
+        InterstitialManager.Instance.BackHome();
+        GameWorld.Instance.LoadHome();
+        if (_conf?.id != 2) return;
+        var prompt = UIManager.Instance.Show(nameof(CommentPanel), 10, true, true, null, null);
+        UIManager.Instance.SetDontDestoryUI(prompt, true);
+    }
+
+    protected override void Update()
+    {
+        if (_offer.Update(_adBtn, _adWaitfor) && adCount == 0)
+        {
+            adCount = 1;
+            Analytics.Event(Analytics.EventType.winx3_ad_imp, 0);
+        }
+    }
+}

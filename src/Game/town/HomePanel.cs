@@ -1,0 +1,107 @@
+using System.Numerics;
+using Digtown.Engine.Core;
+using Digtown.Engine.UI;
+using Digtown.Game.Activities;
+using Digtown.Game.App;
+using Digtown.Game.Data;
+using Digtown.Game.Services;
+using Digtown.Game.StagePlay;
+using Digtown.Game.UI;
+
+namespace Digtown.Game.Town;
+
+/// <summary>
+/// The panel over the town between stages: the three counters (action points with their
+/// refill countdown, diamonds, gold), the play button that leads through the vending machine
+/// into the next stage, the notice shown once every stage is passed, and the settings. Rewards
+/// found in the town fly into the counters from the screen point their event carries.
+/// </summary>
+public sealed class HomePanel : BaseSingleUI<HomePanel>
+{
+    public const string LockEffect = "Effect/EffectPreb/P_Effect_TishiLock_01";
+    public const float LockEffectSeconds = 3f;
+
+    public Text? _actionText;
+    public ActionRollAndFly? _actionFly;
+    public Text? _diamondText;
+    public GoldRollAndFly? _diamondFly;
+    public Text? _goldText;
+    public GoldRollAndFly? _goldFly;
+    public Button? _buyBtn;
+    public Button? _settingBtn;
+    public SceneObject? _endNode;
+    public SceneObject? mask;
+    public Transform? TipPos;
+    public SceneObject? hideGroup;
+
+    protected override void OnCreate(object? arg)
+    {
+        base.OnCreate(arg);
+        _buyBtn?.OnClick.AddListener(Play);
+        _settingBtn?.OnClick.AddListener(OnSettingPanel);
+        AddGlobalEvent(EventList.OnBulidGiveDiamod, a => FlyFrom(_diamondFly, a));
+        AddGlobalEvent(EventList.OnRandomRewardDiamond, a => FlyFrom(_diamondFly, a));
+        AddGlobalEvent(EventList.OnRandomRewardGold, a => FlyFrom(_goldFly, a));
+        AddGlobalEvent(EventList.OnRandomRewardAction, a => FlyFrom(_actionFly, a));
+        AddGlobalEvent(EventList.BuildingPreviewPanel, OnBuildingPreview);
+        // The counters follow the values by themselves.
+        AddGlobalEvent(EventList.OnGoldChanged, _ => { });
+        AddGlobalEvent(EventList.OnDiamondChanged, _ => { });
+    }
+
+    protected override void OnStart()
+    {
+        var data = GameData.Instance;
+        if (_goldText != null) _goldText.Value = data.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (_diamondText != null) _diamondText.Value = data.Diamond.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (BuildsManager.HasInstance) BuildsManager.Instance.Show();
+    }
+
+    protected override void OnEnable()
+    {
+        AD.Instance.ShowBanner("game_ban_01");
+        BannerPanel.ShowBannerPanel();
+        mask?.SetActive(false);
+    }
+
+    void OnBuildingPreview(List<object?> args)
+    {
+        if (GameUtil.GetParams(args, out bool open)) hideGroup?.SetActive(!open);
+    }
+
+    /// <summary>Starts a counter's fly-in from the screen point an event carries.</summary>
+    void FlyFrom(RollAndFly? counter, List<object?> args)
+    {
+        if (counter == null || !GameUtil.GetParams(args, out Vector3 screen)) return;
+        var camera = counter.GetComponentInParent<Canvas>()?.Camera;
+        if (camera == null) return;
+        var world = camera.ScreenToWorld(new Vector2(screen.X, screen.Y));
+        float z = counter.text?.Transform.Position.Z ?? world.Z;
+        counter.Fly(new Vector3(world.X, world.Y, z));
+    }
+
+    public void Play()
+    {
+        if (GameWorld.Instance.IsLastLevel())
+        {
+            _endNode?.SetActive(true);
+            return;
+        }
+        _endNode?.SetActive(false);
+        if (!HasActionPoint()) return;
+        mask?.SetActive(true);
+        UIManager.Instance.Show(nameof(VendingMachinePanel), 4, true, true, null, null);
+    }
+
+    /// <summary>True with gold not below 0 and an action point left; else the locked effect and the action-point panel.</summary>
+    bool HasActionPoint()
+    {
+        var data = GameData.Instance;
+        if (data.Gold >= 0 && data.ActionPoint > 0) return true;
+        if (TipPos != null) EffectHelp.Instance.PlayEffect(LockEffect, TipPos.Position, LockEffectSeconds);
+        UIManager.Instance.Show(nameof(EnergPanel), 4, false, true, null, null);
+        return false;
+    }
+
+    public void OnSettingPanel() => UIManager.Instance.Show(nameof(SettingPanel), 4, false, true, null, null);
+}
