@@ -7,6 +7,7 @@ using Digtown.Engine.UI;
 using Digtown.Game.Activities;
 using Digtown.Game.App;
 using Digtown.Game.Data;
+using Digtown.Game.Framework;
 using Digtown.Game.Services;
 using Digtown.Game.UI;
 using EngineInput = Digtown.Engine.Input.Input;

@@ -6,6 +6,7 @@ using Digtown.Engine.Render;
 using Digtown.Engine.UI;
 using Digtown.Game.Activities;
 using Digtown.Game.Data;
+using Digtown.Game.Framework;
 using Digtown.Game.Services;
 using Digtown.Game.Town;
 using Digtown.Game.UI;
