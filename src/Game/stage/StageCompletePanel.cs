@@ -104,8 +104,8 @@ public sealed class StageCompletePanel : BaseUI
         noBuildNode?.SetActive(cfg == null);
         levelSlider?.SceneObject.SetActive(cfg != null);
         if (cfg == null) return;
-        if (buildIcon != null && cfg.icon != null) buildIcon.Sprite = ArtKit.Get(cfg.icon);
-        if (maskIcon != null && cfg.mask != null) maskIcon.Sprite = ArtKit.Get(cfg.mask);
+        if (buildIcon != null && cfg.icon != null) buildIcon.Sprite = ArtKit.Get(cfg.icon) ?? buildIcon.Sprite;
+        if (maskIcon != null && cfg.mask != null) maskIcon.Sprite = ArtKit.Get(cfg.mask) ?? maskIcon.Sprite;
         SetSlider(Progress(id - preLvLimit - 1, preLvLimit, cfg.lvLimit));
         if (nameText != null) nameText.Value = cfg.name ?? "";
         StopRoutine(_sliderAni);

@@ -63,7 +63,7 @@ public sealed class StageCompleteTip : Component
     void Refresh()
     {
         type = ActType.None;
-        if (icon != null && cfg?.icon != null) icon.Sprite = ArtKit.Get(cfg.icon);
+        if (icon != null && cfg?.icon != null) icon.Sprite = ArtKit.Get(cfg.icon) ?? icon.Sprite;
         btn?.SceneObject.SetActive(true);
         ShowPrice(diamond, null);
         ShowPrice(gold, null);

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Digtown.Engine.Animation;
+using Digtown.Engine.Core;
+using Digtown.Engine.Render;
+using Digtown.Engine.UI;
+
+namespace Digtown.Content.Panels;
+
+/// <summary>
+/// Pieces shared by the panels on the road of a stage: value chips (an icon and a number on a
+/// dark pill), round icon buttons, video buttons with their "waiting for a video" marker, small
+/// price badges and the card's scale-in.
+/// </summary>
+static class RoadKit
+{
+    public static readonly Color Gold = Color.FromHex("#FFC83D");
+    public static readonly Color DiamondBlue = Color.FromHex("#39D0FF");
+    public static readonly Color Energy = Color.FromHex("#7BE35A");
+    public static readonly Color Pill = Color.FromHex("#33415C").WithAlpha(0.55f);
+    public static readonly Color Disabled = Color.FromHex("#B8C0C8");
+
+    /// <summary>An icon and a white number on a dark pill; returns the number.</summary>
+    public static Text Chip(Transform parent, string name, string icon, string value, Vector2 anchor, Vector2 position, float width = 260)
+    {
+        var pill = UI.Image(parent, name, ArtKit.RoundRect, Pill).Sliced();
+        pill.RaycastTarget = false;
+        pill.RectTransform.Place(anchor, position, new Vector2(width, 92));
+        var image = UI.Image(pill.Transform, "Icon", icon);
+        image.RaycastTarget = false;
+        image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(86, 86));
+        var number = UI.Text(pill.Transform, "Number", value, 48, Color.White, bold: true, align: TextAlign.Left);
+        number.OutlineColor = Color.FromHex("#33415C").WithAlpha(0.6f);
+        number.OutlineWidth = 3;
+        number.ShrinkToFit = true;
+        number.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(96, 2), new Vector2(width - 110, 70), new Vector2(0, 0.5f));
+        return number;
+    }
+
+    /// <summary>A round white button with an icon in it.</summary>
+    public static Button IconButton(Transform parent, string name, string icon, Vector2 anchor, Vector2 position, float size = 120, Color? back = null)
+    {
+        var disc = UI.Image(parent, name, ArtKit.Circle, back ?? Color.White);
+        disc.RectTransform.Place(anchor, position, new Vector2(size, size));
+        var glyph = UI.Image(disc.Transform, "Icon", icon);
+        glyph.RaycastTarget = false;
+        glyph.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
+        var button = disc.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = disc;
+        button.PressedColor = Color.FromHex("#DDE3EA");
+        button.DisabledColor = Disabled;
+        return button;
+    }
+
+    /// <summary>A video button with a "waiting for a video" marker over it (shown while no video is ready).</summary>
+    public static (Button Button, SceneObject Waitfor) VideoButton(Transform parent, string name, string key, string label, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var button = PanelKit.Button(parent, name, key, label, ButtonStyle.Video, anchor, position, size);
+        var wait = UI.Element(button.Transform, "Waitfor").Stretch();
+        var spinner = UI.Image(wait.Transform, "Spinner", ArtKit.Circle, Color.White.WithAlpha(0.85f));
+        spinner.RaycastTarget = false;
+        spinner.RectTransform.Place(new Vector2(1, 1), new Vector2(-18, -18), new Vector2(44, 44));
+        var dot = UI.Image(spinner.Transform, "Dot", ArtKit.Circle, Color.FromHex("#FF9F1C"));
+        dot.RaycastTarget = false;
+        dot.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(14, 14));
+        spinner.SceneObject.AddComponent<AnimationPlayer>()
+            .AddClip(new AnimationClip("Spin", 1f, WrapMode.Loop).Angle("", (0f, 0f), (1f, -360f)));
+        wait.SceneObject.SetActive(false);
+        return (button, wait.SceneObject);
+    }
+
+    /// <summary>A small badge (icon and text) at a corner of a button; returns the badge's text.</summary>
+    public static Text Badge(Transform parent, string name, string? icon, string value, Color back, Vector2 anchor, Vector2 position, float width = 120)
+    {
+        var pill = UI.Image(parent, name, ArtKit.RoundRect, back).Sliced();
+        pill.RaycastTarget = false;
+        pill.BorderScale = 0.5f;
+        pill.RectTransform.Place(anchor, position, new Vector2(width, 56));
+        float textLeft = 10;
+        if (icon != null)
+        {
+            var image = UI.Image(pill.Transform, "Icon", icon);
+            image.RaycastTarget = false;
+            image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(48, 48));
+            textLeft = 50;
+        }
+        var text = UI.Text(pill.Transform, "Text", value, 36, Color.White, bold: true);
+        text.ShrinkToFit = true;
+        text.RectTransform.Stretch(textLeft, 4, 10, 4);
+        return text;
+    }
+
+    /// <summary>An icon to the left of a button's label (the label moves over to make room).</summary>
+    public static void LabelIcon(Button button, string icon)
+    {
+        var image = UI.Image(button.Transform, "Icon", icon);
+        image.RaycastTarget = false;
+        image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(34, 4), new Vector2(76, 76), new Vector2(0, 0.5f));
+        button.Label?.RectTransform.Stretch(110, 20, 24, 20);
+    }
+
+    /// <summary>The art direction's scale-in (out-back, 0.3 s) of a card, each time it is shown.</summary>
+    public static AnimationPlayer PopIn(SceneObject card)
+    {
+        var player = card.AddComponent<AnimationPlayer>();
+        var clip = new AnimationClip("A_PopIn", 0.3f)
+            .Add(new AnimationTrack("", TrackProperty.Scale,
+                new Keyframe(0, new Vector4(0.2f, 0.2f, 1, 0), Ease.OutBack), new Keyframe(0.3f, new Vector4(1, 1, 1, 0))));
+        player.AddClip(clip);
+        player.DefaultClip = clip;
+        return player;
+    }
+
+    /// <summary>A label over a panel's image, white with a soft dark outline (reads on the sky and the town).</summary>
+    public static Text Outlined(Text text)
+    {
+        text.OutlineColor = Color.FromHex("#33415C").WithAlpha(0.75f);
+        text.OutlineWidth = 4;
+        return text;
+    }
+}
