@@ -17,5 +17,13 @@ public static class Panels
         AssetDatabase.RegisterTemplate("UI/CommentPanel", CommentPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/Toast/Toast", ToastTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/BannerPanel", BannerPanelTemplate.Build);
+        RoadArt.Register();
+        AssetDatabase.RegisterTemplate("UI/HomePanel", HomePanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/VendingMachinePanel", VendingMachinePanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/EnergPanel", EnergPanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/GamePlayerPanel", GamePlayerPanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/GameTipsPanel", GameTipsPanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/StageCompletePanel", StageCompletePanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/StageFailPanel", StageFailPanelTemplate.Build);
     }
 }

@@ -109,7 +109,9 @@ public sealed class ItemUse : EventMono
     {
         isExecute = true;
         animation?.Play(PlayClip);
-        guideAnimation?.Play();
+        if (guideAnimation == null) return;
+        guideAnimation.SceneObject.SetActive(true);
+        guideAnimation.Play();
     }
 
     protected override void Update()
@@ -127,6 +129,7 @@ public sealed class ItemUse : EventMono
         isExecute = false;
         animation?.Play(StopClip);
         guideAnimation?.Stop();
+        guideAnimation?.SceneObject.SetActive(false);
         if (icon != null)
         {
             icon.LocalScale = Vector3.One;

@@ -98,7 +98,7 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
     {
         var data = GameData.Instance;
         if (data.Gold >= 0 && data.ActionPoint > 0) return true;
-        if (TipPos != null) EffectHelp.Instance.PlayEffect(LockEffect, TipPos.Position, LockEffectSeconds);
+        if (TipPos != null) EffectHelp.Instance.PlayEffect(LockEffect, TipPos, LockEffectSeconds);
         UIManager.Instance.Show(nameof(EnergPanel), 4, false, true, null, null);
         return false;
     }

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Digtown.Engine.Animation;
+using Digtown.Engine.Core;
+using Digtown.Engine.Render;
+using Digtown.Engine.UI;
+using Digtown.Game.StagePlay;
+
+namespace Digtown.Content.Panels;
+
+/// <summary>
+/// The HUD over a stage. Top: the back button, the stage's name over a progress bar with
+/// three stars along it and the percentage, the diamonds, and the timer under them. Right: the
+/// map slider (a tall track, top of the stage at the top) with its two lock buttons, diamonds
+/// or a video. Bottom left: the bomb prop with its free count, price or video badge. On the
+/// first stage a finger shows where to dig. A clear blocker covers all while the camera
+/// settles.
+/// </summary>
+static class GamePlayerPanelTemplate
+{
+    public static SceneObject Build()
+    {
+        var panel = PanelKit.Root<GamePlayerPanel>();
+        var root = panel.Transform;
+
+        var block = UI.Blocker(root, "Block");
+        block.SceneObject.SetActive(false);
+        panel._block = block.SceneObject;
+
+        panel._backBtn = RoadKit.IconButton(root, "Back", ArtKit.ArrowLeft, new Vector2(0, 1), new Vector2(90, -110), 116);
+
+        var top = UI.Image(root, "Top", ArtKit.RoundRect, RoadKit.Pill).Sliced();
+        top.RaycastTarget = false;
+        top.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-20, -125), new Vector2(620, 170));
+        var name = UI.Text(top.Transform, "Name", "Stage", 44, Color.White, bold: true);
+        RoadKit.Outlined(name);
+        name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(560, 60));
+        panel._levelText = name;
+        var bar = UI.Image(top.Transform, "Bar", ArtKit.RoundRect, Color.FromHex("#DCE3EA")).Sliced();
+        bar.RaycastTarget = false;
+        bar.BorderScale = 0.5f;
+        bar.RectTransform.Place(new Vector2(0, 0), new Vector2(40, 36), new Vector2(420, 40), new Vector2(0, 0));
+        var fill = UI.Image(bar.Transform, "Fill", ArtKit.White, RoadKit.Gold);
+        fill.RaycastTarget = false;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        fill.RectTransform.Stretch(6, 6, 6, 6);
+        panel._progress = fill;
+        for (int k = 0; k < 3; k++)
+        {
+            var slot = UI.Image(bar.Transform, "Slot" + (k + 1), ArtKit.StarEmpty);
+            slot.RaycastTarget = false;
+            slot.RectTransform.Place(new Vector2((k + 1) / 3f, 0.5f), new Vector2(k == 2 ? -10 : 0, 0), new Vector2(70, 70));
+            var star = UI.Image(slot.Transform, "Star", ArtKit.Star);
+            star.RaycastTarget = false;
+            star.RectTransform.Stretch();
+            star.SceneObject.SetActive(false);
+            panel._stars.Add(star.SceneObject);
+        }
+        var percent = UI.Text(top.Transform, "Percent", "0%", 44, Color.White, bold: true);
+        RoadKit.Outlined(percent);
+        percent.RectTransform.Place(new Vector2(1, 0), new Vector2(-24, 26), new Vector2(130, 60), new Vector2(1, 0));
+        panel._progressText = percent;
+
+        panel._diamondText = RoadKit.Chip(root, "Diamond", ArtKit.Diamond, "0", new Vector2(1, 1), new Vector2(-150, -90), 220);
+        var timer = UI.Image(root, "Timer", ArtKit.RoundRect, Color.FromHex("#FF9F1C")).Sliced();
+        timer.RaycastTarget = false;
+        timer.RectTransform.Place(new Vector2(1, 1), new Vector2(-150, -195), new Vector2(200, 80));
+        var clock = UI.Image(timer.Transform, "Clock", RoadArt.Clock);
+        clock.RaycastTarget = false;
+        clock.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(60, 60));
+        var seconds = UI.Text(timer.Transform, "Seconds", "60s", 44, Color.White, bold: true);
+        seconds.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(116, 64), new Vector2(0, 0.5f));
+        panel.countDownText = seconds;
+        panel.countDownNode = timer.SceneObject;
+        timer.SceneObject.SetActive(false);
+
+        BuildSlider(panel, root);
+        BuildFinger(panel, root);
+        ItemUseTemplate.Build(root);
+        return panel.SceneObject;
+    }
+
+    static void BuildSlider(GamePlayerPanel panel, Transform root)
+    {
+        var group = UI.Element(root, "Map");
+        group.Place(new Vector2(1, 0.5f), new Vector2(-70, 60), new Vector2(100, 820));
+        var slider = UI.Slider(group.Transform, "Slider", Color.Clear);
+        slider.Direction = SliderDirection.TopToBottom;
+        slider.RectTransform.Stretch(26, 0, 26, 0);
+        var track = slider.GetComponent<Image>()!;
+        track.Sprite = ArtKit.Get(RoadArt.TrackLocked);
+        track.Color = Color.White;
+        track.BorderScale = 1f;
+        slider.FillRect?.SceneObject.SetActive(false);
+        slider.FillRect = null;
+        slider.Interactable = false;
+        slider.SetValueWithoutNotify(1);
+        panel._mapSlider = slider;
+        panel.sliderBG = track;
+        panel.lockSprite = ArtKit.Get(RoadArt.TrackLocked);
+        panel.unlockSprite = ArtKit.Get(RoadArt.TrackOpen);
+
+        var open = UI.Element(group.Transform, "Open").Stretch();
+        var up = UI.Image(open.Transform, "Up", ArtKit.ArrowUp, Color.White);
+        up.RaycastTarget = false;
+        up.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 50), new Vector2(70, 70));
+        var down = UI.Image(open.Transform, "Down", ArtKit.ArrowDown, Color.White);
+        down.RaycastTarget = false;
+        down.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -50), new Vector2(70, 70));
+        open.SceneObject.SetActive(false);
+        panel.srcNode = open.SceneObject;
+
+        var diamond = UI.Button(group.Transform, "UnlockDiamond", "10", ButtonStyle.Secondary, 36);
+        diamond.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-30, -80), new Vector2(180, 96));
+        RoadKit.LabelIcon(diamond, ArtKit.Diamond);
+        diamond.Label!.RectTransform.Stretch(86, 14, 14, 14);
+        diamond.SceneObject.SetActive(false);
+        panel.dragDiamodBtn = diamond;
+        var (video, wait) = RoadKit.VideoButton(group.Transform, "UnlockVideo", "hud_map_free", "Map", new Vector2(0.5f, 0), new Vector2(-30, -80), new Vector2(200, 96));
+        video.SceneObject.SetActive(false);
+        panel.dragAdBtn = video;
+        panel.adWaitfor = wait;
+    }
+
+    /// <summary>The first stage's finger: it slides down and up along the line to dig, over and over.</summary>
+    static void BuildFinger(GamePlayerPanel panel, Transform root)
+    {
+        var finger = UI.Element(root, "Finger");
+        finger.Place(new Vector2(0.5f, 0.5f), new Vector2(40, -120), new Vector2(160, 160));
+        var trail = UI.Image(finger.Transform, "Trail", ArtKit.RoundRect, Color.White.WithAlpha(0.45f)).Sliced();
+        trail.RaycastTarget = false;
+        trail.RectTransform.Place(new Vector2(0, 1), new Vector2(-20, 20), new Vector2(24, 300), new Vector2(0.5f, 1));
+        var hand = UI.Image(finger.Transform, "Hand", ArtKit.Finger);
+        hand.RaycastTarget = false;
+        hand.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(150, 150));
+        var hint = PanelKit.Label(finger.Transform, "Hint", "hud_dig", "Swipe to dig!", 48, Color.White, bold: true);
+        RoadKit.Outlined(hint);
+        hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-20, -90), new Vector2(520, 70));
+        hand.SceneObject.AddComponent<AnimationPlayer>().AddClip(new AnimationClip("A_Swipe", 1.6f, WrapMode.Loop)
+            .AnchoredPosition("", (0f, new Vector2(0, 0)), (0.8f, new Vector2(0, -260)), (1.6f, new Vector2(0, 0))));
+        finger.SceneObject.SetActive(false);
+        panel._finger = finger.SceneObject;
+    }
+}
+
+/// <summary>The bomb prop button: a round button with the bomb, a free-count, price or video badge, and a pulsing hint while armed.</summary>
+static class ItemUseTemplate
+{
+    public static ItemUse Build(Transform root)
+    {
+        var prop = UI.Element(root, "Bomb");
+        prop.Place(new Vector2(0, 0), new Vector2(120, 230), new Vector2(170, 170));
+        var ring = UI.Image(prop.Transform, "Hint", RoadArt.Ring, Color.FromHex("#FFC83D"));
+        ring.RaycastTarget = false;
+        ring.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(210, 210));
+        ring.SceneObject.SetActive(false);
+        var button = RoadKit.IconButton(prop.Transform, "Button", ArtKit.Bomb, new Vector2(0.5f), Vector2.Zero, 160);
+        var item = prop.SceneObject.AddComponent<ItemUse>();
+        item.btnBtn = button;
+        item.icon = button.Transform.Find("Icon");
+
+        var free = RoadKit.Badge(prop.Transform, "Free", null, "0", Color.FromHex("#3DBE5A"), new Vector2(1, 1), new Vector2(-20, -20), 70);
+        item.freeNum = free;
+        item.freeNode = free.Transform.Parent!.SceneObject;
+        var price = RoadKit.Badge(prop.Transform, "Price", ArtKit.Diamond, "20", Color.FromHex("#2E9BF0"), new Vector2(0.5f, 0), new Vector2(0, -10), 130);
+        item.costText = price;
+        item.diamodNode = price.Transform.Parent!.SceneObject;
+        var video = UI.Image(prop.Transform, "Video", ArtKit.Video);
+        video.RaycastTarget = false;
+        video.RectTransform.Place(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(70, 70));
+        item.adNode = video.SceneObject;
+        var wait = UI.Image(video.Transform, "Waitfor", ArtKit.Circle, Color.FromHex("#B8C0C8").WithAlpha(0.8f));
+        wait.RaycastTarget = false;
+        wait.RectTransform.Stretch();
+        wait.SceneObject.SetActive(false);
+        item.adWaitfor = wait.SceneObject;
+
+        var player = button.SceneObject.AddComponent<AnimationPlayer>();
+        player.PlayOnEnable = false;
+        player.AddClip(new AnimationClip(ItemUse.PlayClip, 0.8f, WrapMode.Loop)
+            .Scale("Icon", (0f, Vector3.One), (0.4f, new Vector3(1.2f, 1.2f, 1)), (0.8f, Vector3.One))
+            .Angle("Icon", (0f, 0f), (0.2f, -10f), (0.6f, 10f), (0.8f, 0f)));
+        player.AddClip(new AnimationClip(ItemUse.StopClip, 0.15f).Scale("Icon", (0f, Vector3.One), (0.15f, Vector3.One)));
+        item.animation = player;
+        var hint = ring.SceneObject.AddComponent<AnimationPlayer>();
+        hint.PlayOnEnable = false;
+        hint.AddClip(new AnimationClip("A_Hint", 1f, WrapMode.Loop)
+            .Scale("", (0f, new Vector3(0.8f, 0.8f, 1)), (1f, new Vector3(1.3f, 1.3f, 1)))
+            .Alpha("", (0f, 1f), (1f, 0f)));
+        item.guideAnimation = hint;
+        return item;
+    }
+}

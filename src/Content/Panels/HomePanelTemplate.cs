@@ -1,0 +1,65 @@
+using System.Numerics;
+using Digtown.Content.Templates;
+using Digtown.Engine.Animation;
+using Digtown.Engine.Core;
+using Digtown.Engine.Render;
+using Digtown.Engine.UI;
+using Digtown.Game.Town;
+
+namespace Digtown.Content.Panels;
+
+/// <summary>
+/// The panel over the town: the action-point, diamond and gold counters along the top, the
+/// settings gear under them, and the big play button at the bottom (it breathes gently, with
+/// the action point it costs on a badge). A bubble over it tells the player when every stage
+/// is passed. Everything but the counters sits in the group the building preview hides.
+/// </summary>
+static class HomePanelTemplate
+{
+    public static SceneObject Build()
+    {
+        var panel = PanelKit.Root<HomePanel>();
+        var root = panel.Transform;
+
+        var action = TownHudTemplates.ActionCounter(root, "ActionPoint");
+        action.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(-340, -110), new Vector2(300, 96));
+        panel._actionFly = action;
+        panel._actionText = action.text;
+        var diamond = TownHudTemplates.Counter<GoldRollAndFly>(root, "Diamond", ArtKit.Diamond, RoadKit.DiamondBlue);
+        diamond.isGold = false;
+        diamond.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(300, 96));
+        panel._diamondFly = diamond;
+        panel._diamondText = diamond.text;
+        var gold = TownHudTemplates.Counter<GoldRollAndFly>(root, "Gold", ArtKit.Coin, RoadKit.Gold);
+        gold.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(340, -110), new Vector2(300, 96));
+        panel._goldFly = gold;
+        panel._goldText = gold.text;
+
+        var group = UI.Element(root, "Group").Stretch();
+        panel.hideGroup = group.SceneObject;
+        panel._settingBtn = RoadKit.IconButton(group.Transform, "Setting", ArtKit.Gear, new Vector2(1, 1), new Vector2(-90, -260), 116, Color.FromHex("#2E9BF0"));
+
+        var play = PanelKit.Button(group.Transform, "Play", "home_play", "Play", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(560, 200));
+        play.Label!.FontSize = 80;
+        play.SceneObject.AddComponent<AnimationPlayer>().AddClip(new AnimationClip("A_Breathe", 1.8f, WrapMode.Loop)
+            .Scale("", (0f, Vector3.One), (0.9f, new Vector3(1.05f, 1.05f, 1)), (1.8f, Vector3.One)));
+        var cost = RoadKit.Badge(play.Transform, "Cost", ArtKit.Energy, "-1", Color.FromHex("#33415C"), new Vector2(1, 1), new Vector2(-30, -10), 130);
+        cost.Color = RoadKit.Energy;
+        panel._buyBtn = play;
+        var tip = UI.Element(play.Transform, "TipPos");
+        tip.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10));
+        panel.TipPos = tip.Transform;
+
+        var end = UI.Image(group.Transform, "End", ArtKit.RoundRect, Color.White.WithAlpha(0.96f)).Sliced();
+        end.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(760, 170));
+        var endText = PanelKit.Label(end.Transform, "Text", "home_end", "You passed every stage! New ones are on the way.", 40, PanelKit.Ink, bold: true);
+        endText.RectTransform.Stretch(30, 20, 30, 20);
+        end.SceneObject.SetActive(false);
+        panel._endNode = end.SceneObject;
+
+        var mask = UI.Blocker(root, "Mask");
+        mask.SceneObject.SetActive(false);
+        panel.mask = mask.SceneObject;
+        return panel.SceneObject;
+    }
+}
