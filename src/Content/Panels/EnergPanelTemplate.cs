@@ -25,23 +25,23 @@ static class EnergPanelTemplate
 
         var glow = UI.Image(c, "Glow", ArtKit.Circle, RoadKit.Energy.WithAlpha(0.25f));
         glow.RaycastTarget = false;
-        glow.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(280, 280));
+        glow.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(280, 280));
         var bolt = UI.Image(c, "Bolt", ArtKit.Energy);
         bolt.RaycastTarget = false;
-        bolt.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(210, 210));
+        bolt.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(210, 210));
         var plus = UI.Text(c, "Plus", "+2", 72, RoadKit.Energy, bold: true);
         plus.OutlineColor = Color.White;
         plus.OutlineWidth = 6;
-        plus.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(150, -410), new Vector2(160, 100));
+        plus.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(150, -410), new Vector2(160, 100));
 
         var next = PanelKit.Label(c, "Next", "energ_next", "Next energy in", 40, PanelKit.Soft);
-        next.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -510), new Vector2(700, 60));
+        next.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -510), new Vector2(700, 60));
         var time = UI.Text(c, "Time", "05:00", 64, PanelKit.Ink, bold: true);
-        time.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -585), new Vector2(400, 90));
+        time.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -585), new Vector2(400, 90));
         panel.timeText = time;
 
         var diamond = UI.Button(c, "Diamond", Price.ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonStyle.Secondary);
-        diamond.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-200, 150), new Vector2(360, 150));
+        diamond.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(-200, 150), new Vector2(360, 150));
         RoadKit.LabelIcon(diamond, ArtKit.Diamond);
         panel.diamodBtn = diamond;
         panel.diamodText = diamond.Label;

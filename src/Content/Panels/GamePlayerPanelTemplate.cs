@@ -30,10 +30,10 @@ static class GamePlayerPanelTemplate
 
         var top = UI.Image(root, "Top", ArtKit.RoundRect, RoadKit.Pill).Sliced();
         top.RaycastTarget = false;
-        top.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-20, -125), new Vector2(620, 170));
+        top.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(-20, -125), new Vector2(620, 170));
         var name = UI.Text(top.Transform, "Name", "Stage", 44, Color.White, bold: true);
         RoadKit.Outlined(name);
-        name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(560, 60));
+        name.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(560, 60));
         panel._levelText = name;
         var bar = UI.Image(top.Transform, "Bar", ArtKit.RoundRect, Color.FromHex("#DCE3EA")).Sliced();
         bar.RaycastTarget = false;
@@ -50,7 +50,7 @@ static class GamePlayerPanelTemplate
         {
             var slot = UI.Image(bar.Transform, "Slot" + (k + 1), ArtKit.StarEmpty);
             slot.RaycastTarget = false;
-            slot.RectTransform.Place(new Vector2((k + 1) / 3f, 0.5f), new Vector2(k == 2 ? -10 : 0, 0), new Vector2(70, 70));
+            slot.RectTransform.Centre(new Vector2((k + 1) / 3f, 0.5f), new Vector2(k == 2 ? -10 : 0, 0), new Vector2(70, 70));
             var star = UI.Image(slot.Transform, "Star", ArtKit.Star);
             star.RaycastTarget = false;
             star.RectTransform.Stretch();
@@ -65,10 +65,10 @@ static class GamePlayerPanelTemplate
         panel._diamondText = RoadKit.Chip(root, "Diamond", ArtKit.Diamond, "0", new Vector2(1, 1), new Vector2(-150, -90), 220);
         var timer = UI.Image(root, "Timer", ArtKit.RoundRect, Color.FromHex("#FF9F1C")).Sliced();
         timer.RaycastTarget = false;
-        timer.RectTransform.Place(new Vector2(1, 1), new Vector2(-150, -195), new Vector2(200, 80));
+        timer.RectTransform.Centre(new Vector2(1, 1), new Vector2(-150, -195), new Vector2(200, 80));
         var clock = UI.Image(timer.Transform, "Clock", RoadArt.Clock);
         clock.RaycastTarget = false;
-        clock.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(60, 60));
+        clock.RectTransform.Centre(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(60, 60));
         var seconds = UI.Text(timer.Transform, "Seconds", "60s", 44, Color.White, bold: true);
         seconds.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(116, 64), new Vector2(0, 0.5f));
         panel.countDownText = seconds;
@@ -84,7 +84,7 @@ static class GamePlayerPanelTemplate
     static void BuildSlider(GamePlayerPanel panel, Transform root)
     {
         var group = UI.Element(root, "Map");
-        group.Place(new Vector2(1, 0.5f), new Vector2(-70, 60), new Vector2(100, 820));
+        group.Centre(new Vector2(1, 0.5f), new Vector2(-70, 60), new Vector2(100, 820));
         var slider = UI.Slider(group.Transform, "Slider", Color.Clear);
         slider.Direction = SliderDirection.TopToBottom;
         slider.RectTransform.Stretch(26, 0, 26, 0);
@@ -104,15 +104,15 @@ static class GamePlayerPanelTemplate
         var open = UI.Element(group.Transform, "Open").Stretch();
         var up = UI.Image(open.Transform, "Up", ArtKit.ArrowUp, Color.White);
         up.RaycastTarget = false;
-        up.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 50), new Vector2(70, 70));
+        up.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, 50), new Vector2(70, 70));
         var down = UI.Image(open.Transform, "Down", ArtKit.ArrowDown, Color.White);
         down.RaycastTarget = false;
-        down.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -50), new Vector2(70, 70));
+        down.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, -50), new Vector2(70, 70));
         open.SceneObject.SetActive(false);
         panel.srcNode = open.SceneObject;
 
         var diamond = UI.Button(group.Transform, "UnlockDiamond", "10", ButtonStyle.Secondary, 36);
-        diamond.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-30, -80), new Vector2(180, 96));
+        diamond.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(-30, -80), new Vector2(180, 96));
         RoadKit.LabelIcon(diamond, ArtKit.Diamond);
         diamond.Label!.RectTransform.Stretch(86, 14, 14, 14);
         diamond.SceneObject.SetActive(false);
@@ -127,16 +127,16 @@ static class GamePlayerPanelTemplate
     static void BuildFinger(GamePlayerPanel panel, Transform root)
     {
         var finger = UI.Element(root, "Finger");
-        finger.Place(new Vector2(0.5f, 0.5f), new Vector2(40, -120), new Vector2(160, 160));
+        finger.Centre(new Vector2(0.5f, 0.5f), new Vector2(40, -120), new Vector2(160, 160));
         var trail = UI.Image(finger.Transform, "Trail", ArtKit.RoundRect, Color.White.WithAlpha(0.45f)).Sliced();
         trail.RaycastTarget = false;
         trail.RectTransform.Place(new Vector2(0, 1), new Vector2(-20, 20), new Vector2(24, 300), new Vector2(0.5f, 1));
         var hand = UI.Image(finger.Transform, "Hand", ArtKit.Finger);
         hand.RaycastTarget = false;
-        hand.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(150, 150));
+        hand.RectTransform.Centre(new Vector2(0.5f), Vector2.Zero, new Vector2(150, 150));
         var hint = PanelKit.Label(finger.Transform, "Hint", "hud_dig", "Swipe to dig!", 48, Color.White, bold: true);
         RoadKit.Outlined(hint);
-        hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-20, -90), new Vector2(520, 70));
+        hint.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(-20, -90), new Vector2(520, 70));
         hand.SceneObject.AddComponent<AnimationPlayer>().AddClip(new AnimationClip("A_Swipe", 1.6f, WrapMode.Loop)
             .AnchoredPosition("", (0f, new Vector2(0, 0)), (0.8f, new Vector2(0, -260)), (1.6f, new Vector2(0, 0))));
         finger.SceneObject.SetActive(false);
@@ -150,10 +150,10 @@ static class ItemUseTemplate
     public static ItemUse Build(Transform root)
     {
         var prop = UI.Element(root, "Bomb");
-        prop.Place(new Vector2(0, 0), new Vector2(120, 230), new Vector2(170, 170));
+        prop.Centre(new Vector2(0, 0), new Vector2(120, 230), new Vector2(170, 170));
         var ring = UI.Image(prop.Transform, "Hint", RoadArt.Ring, Color.FromHex("#FFC83D"));
         ring.RaycastTarget = false;
-        ring.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(210, 210));
+        ring.RectTransform.Centre(new Vector2(0.5f), Vector2.Zero, new Vector2(210, 210));
         ring.SceneObject.SetActive(false);
         var button = RoadKit.IconButton(prop.Transform, "Button", ArtKit.Bomb, new Vector2(0.5f), Vector2.Zero, 160);
         var item = prop.SceneObject.AddComponent<ItemUse>();
@@ -168,7 +168,7 @@ static class ItemUseTemplate
         item.diamodNode = price.Transform.Parent!.SceneObject;
         var video = UI.Image(prop.Transform, "Video", ArtKit.Video);
         video.RaycastTarget = false;
-        video.RectTransform.Place(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(70, 70));
+        video.RectTransform.Centre(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(70, 70));
         item.adNode = video.SceneObject;
         var wait = UI.Image(video.Transform, "Waitfor", ArtKit.Circle, Color.FromHex("#B8C0C8").WithAlpha(0.8f));
         wait.RaycastTarget = false;

@@ -20,10 +20,10 @@ static class GameTipsPanelTemplate
         var c = card.Transform;
 
         var question = PanelKit.Label(c, "Question", "tips_question", "Keep the balls coming?", 46, PanelKit.Ink, bold: true);
-        question.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(760, 70));
+        question.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(760, 70));
 
         var ring = UI.Element(c, "Ring");
-        ring.Place(new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(300, 300));
+        ring.Centre(new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(300, 300));
         var track = UI.Image(ring.Transform, "Track", RoadArt.Ring, PanelKit.Line);
         track.RaycastTarget = false;
         track.RectTransform.Stretch();
@@ -40,7 +40,7 @@ static class GameTipsPanelTemplate
         panel.countDownText = seconds;
 
         var revive = UI.Button(c, "Revive", panel.diamondCount.ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonStyle.Secondary);
-        revive.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-200, 250), new Vector2(360, 150));
+        revive.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(-200, 250), new Vector2(360, 150));
         RoadKit.LabelIcon(revive, ArtKit.Diamond);
         panel.reviveBtn = revive;
         var (video, wait) = RoadKit.VideoButton(c, "Video", "tips_revive", "Revive", new Vector2(0.5f, 0), new Vector2(200, 250), new Vector2(360, 150));
@@ -48,7 +48,7 @@ static class GameTipsPanelTemplate
         panel.adWaitfor = wait;
 
         var fail = UI.Image(c, "Fail", ArtKit.RoundRect, Color.Clear).Sliced();
-        fail.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(400, 90));
+        fail.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(400, 90));
         var failText = PanelKit.Label(fail.Transform, "Label", "tips_fail", "No thanks", 40, PanelKit.Soft);
         failText.RaycastTarget = false;
         failText.RectTransform.Stretch();

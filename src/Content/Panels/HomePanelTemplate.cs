@@ -22,16 +22,16 @@ static class HomePanelTemplate
         var root = panel.Transform;
 
         var action = TownHudTemplates.ActionCounter(root, "ActionPoint");
-        action.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(-340, -110), new Vector2(300, 96));
+        action.GetComponent<RectTransform>()!.Centre(new Vector2(0.5f, 1), new Vector2(-340, -110), new Vector2(300, 96));
         panel._actionFly = action;
         panel._actionText = action.text;
         var diamond = TownHudTemplates.Counter<GoldRollAndFly>(root, "Diamond", ArtKit.Diamond, RoadKit.DiamondBlue);
         diamond.isGold = false;
-        diamond.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(300, 96));
+        diamond.GetComponent<RectTransform>()!.Centre(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(300, 96));
         panel._diamondFly = diamond;
         panel._diamondText = diamond.text;
         var gold = TownHudTemplates.Counter<GoldRollAndFly>(root, "Gold", ArtKit.Coin, RoadKit.Gold);
-        gold.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(340, -110), new Vector2(300, 96));
+        gold.GetComponent<RectTransform>()!.Centre(new Vector2(0.5f, 1), new Vector2(340, -110), new Vector2(300, 96));
         panel._goldFly = gold;
         panel._goldText = gold.text;
 
@@ -47,11 +47,11 @@ static class HomePanelTemplate
         cost.Color = RoadKit.Energy;
         panel._buyBtn = play;
         var tip = UI.Element(play.Transform, "TipPos");
-        tip.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10));
+        tip.Centre(new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10));
         panel.TipPos = tip.Transform;
 
         var end = UI.Image(group.Transform, "End", ArtKit.RoundRect, Color.White.WithAlpha(0.96f)).Sliced();
-        end.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(760, 170));
+        end.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(760, 170));
         var endText = PanelKit.Label(end.Transform, "Text", "home_end", "You passed every stage! New ones are on the way.", 40, PanelKit.Ink, bold: true);
         endText.RectTransform.Stretch(30, 20, 30, 20);
         end.SceneObject.SetActive(false);

@@ -13,6 +13,10 @@ namespace Digtown.Content.Panels;
 /// </summary>
 static class RoadKit
 {
+    /// <summary>Places an element by its centre, at an offset from its anchor.</summary>
+    public static RectTransform Centre(this RectTransform rect, Vector2 anchor, Vector2 position, Vector2 size) =>
+        rect.Place(anchor, position, size, new Vector2(0.5f));
+
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color DiamondBlue = Color.FromHex("#39D0FF");
     public static readonly Color Energy = Color.FromHex("#7BE35A");
@@ -24,10 +28,10 @@ static class RoadKit
     {
         var pill = UI.Image(parent, name, ArtKit.RoundRect, Pill).Sliced();
         pill.RaycastTarget = false;
-        pill.RectTransform.Place(anchor, position, new Vector2(width, 92));
+        pill.RectTransform.Centre(anchor, position, new Vector2(width, 92));
         var image = UI.Image(pill.Transform, "Icon", icon);
         image.RaycastTarget = false;
-        image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(86, 86));
+        image.RectTransform.Centre(new Vector2(0, 0.5f), new Vector2(42, 0), new Vector2(86, 86));
         var number = UI.Text(pill.Transform, "Number", value, 48, Color.White, bold: true, align: TextAlign.Left);
         number.OutlineColor = Color.FromHex("#33415C").WithAlpha(0.6f);
         number.OutlineWidth = 3;
@@ -40,10 +44,10 @@ static class RoadKit
     public static Button IconButton(Transform parent, string name, string icon, Vector2 anchor, Vector2 position, float size = 120, Color? back = null)
     {
         var disc = UI.Image(parent, name, ArtKit.Circle, back ?? Color.White);
-        disc.RectTransform.Place(anchor, position, new Vector2(size, size));
+        disc.RectTransform.Centre(anchor, position, new Vector2(size, size));
         var glyph = UI.Image(disc.Transform, "Icon", icon);
         glyph.RaycastTarget = false;
-        glyph.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
+        glyph.RectTransform.Centre(new Vector2(0.5f), Vector2.Zero, new Vector2(size * 0.62f, size * 0.62f));
         var button = disc.SceneObject.AddComponent<Button>();
         button.TargetGraphic = disc;
         button.PressedColor = Color.FromHex("#DDE3EA");
@@ -58,10 +62,10 @@ static class RoadKit
         var wait = UI.Element(button.Transform, "Waitfor").Stretch();
         var spinner = UI.Image(wait.Transform, "Spinner", ArtKit.Circle, Color.White.WithAlpha(0.85f));
         spinner.RaycastTarget = false;
-        spinner.RectTransform.Place(new Vector2(1, 1), new Vector2(-18, -18), new Vector2(44, 44));
+        spinner.RectTransform.Centre(new Vector2(1, 1), new Vector2(-18, -18), new Vector2(44, 44));
         var dot = UI.Image(spinner.Transform, "Dot", ArtKit.Circle, Color.FromHex("#FF9F1C"));
         dot.RaycastTarget = false;
-        dot.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(14, 14));
+        dot.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(14, 14));
         spinner.SceneObject.AddComponent<AnimationPlayer>()
             .AddClip(new AnimationClip("Spin", 1f, WrapMode.Loop).Angle("", (0f, 0f), (1f, -360f)));
         wait.SceneObject.SetActive(false);
@@ -74,13 +78,13 @@ static class RoadKit
         var pill = UI.Image(parent, name, ArtKit.RoundRect, back).Sliced();
         pill.RaycastTarget = false;
         pill.BorderScale = 0.5f;
-        pill.RectTransform.Place(anchor, position, new Vector2(width, 56));
+        pill.RectTransform.Centre(anchor, position, new Vector2(width, 56));
         float textLeft = 10;
         if (icon != null)
         {
             var image = UI.Image(pill.Transform, "Icon", icon);
             image.RaycastTarget = false;
-            image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(48, 48));
+            image.RectTransform.Centre(new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(48, 48));
             textLeft = 50;
         }
         var text = UI.Text(pill.Transform, "Text", value, 36, Color.White, bold: true);

@@ -26,32 +26,32 @@ static class StageCompletePanelTemplate
         var root = panel.Transform;
 
         var counter = TownHudTemplates.Counter<GoldRollAndFly>(root, "Gold", ArtKit.Coin, RoadKit.Gold);
-        counter.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(300, 96));
+        counter.GetComponent<RectTransform>()!.Centre(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(300, 96));
         panel._goldText = counter;
         panel._goldIcon = counter.icon?.GetComponent<Image>();
 
         var card = PanelKit.Card(root, new Vector2(920, 1380), "win_title", "Stage clear!", -40);
         var c = card.Transform;
         var round = UI.Text(c, "Round", "Round 1", 48, PanelKit.Soft, bold: true);
-        round.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(600, 70));
+        round.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(600, 70));
         panel.levelInfo = round;
 
         var stars = UI.Element(c, "Stars");
-        stars.Place(new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(600, 200));
+        stars.Centre(new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(600, 200));
         for (int k = 0; k < 3; k++)
         {
             var star = UI.Image(stars.Transform, "Star" + (k + 1), ArtKit.Star);
             star.RaycastTarget = false;
             float size = k == 1 ? 190 : 150;
-            star.RectTransform.Place(new Vector2(0.5f), new Vector2((k - 1) * 190, k == 1 ? 20 : -10), new Vector2(size, size));
+            star.RectTransform.Centre(new Vector2(0.5f), new Vector2((k - 1) * 190, k == 1 ? 20 : -10), new Vector2(size, size));
             star.Transform.LocalAngle = (1 - k) * 12;
         }
 
         var award = UI.Element(c, "Award");
-        award.Place(new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(420, 130));
+        award.Centre(new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(420, 130));
         var coin = UI.Image(award.Transform, "Coin", ArtKit.Coin);
         coin.RaycastTarget = false;
-        coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(120, 120));
+        coin.RectTransform.Centre(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(120, 120));
         var gold = UI.Text(award.Transform, "Value", "0", 88, RoadKit.Gold, bold: true, align: TextAlign.Left);
         gold.OutlineColor = Color.FromHex("#B07A00");
         gold.OutlineWidth = 5;
@@ -85,15 +85,15 @@ static class StageCompletePanelTemplate
     {
         var box = UI.Image(card, "Building", ArtKit.RoundRect, Color.FromHex("#EEF6FC")).Sliced();
         box.RaycastTarget = false;
-        box.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -720), new Vector2(780, 220));
+        box.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -720), new Vector2(780, 220));
         var b = box.Transform;
         var icon = UI.Image(b, "Icon", RoadArt.House);
         icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(180, 180));
+        icon.RectTransform.Centre(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(180, 180));
         panel.buildIcon = icon;
         var locked = UI.Image(icon.Transform, "Mask", ArtKit.Lock);
         locked.RaycastTarget = false;
-        locked.RectTransform.Place(new Vector2(1, 0), new Vector2(-20, 24), new Vector2(80, 80));
+        locked.RectTransform.Centre(new Vector2(1, 0), new Vector2(-20, 24), new Vector2(80, 80));
         panel.maskIcon = locked;
         var name = UI.Text(b, "Name", "Cottage", 44, PanelKit.Ink, bold: true, align: TextAlign.Left);
         name.RectTransform.Place(new Vector2(0, 1), new Vector2(230, -40), new Vector2(500, 64), new Vector2(0, 1));
@@ -148,10 +148,10 @@ static class StageCompleteTipTemplate
 
         var glow = UI.Image(c, "Glow", ArtKit.Circle, RoadKit.Gold.WithAlpha(0.3f));
         glow.RaycastTarget = false;
-        glow.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -370), new Vector2(360, 360));
+        glow.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -370), new Vector2(360, 360));
         var icon = UI.Image(c, "Icon", RoadArt.House);
         icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -370), new Vector2(300, 300));
+        icon.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -370), new Vector2(300, 300));
         offer.icon = icon;
 
         offer.gold = Price(c, "Gold", ArtKit.Coin, RoadKit.Gold);
@@ -170,10 +170,10 @@ static class StageCompleteTipTemplate
     static Text Price(Transform card, string name, string icon, Color color)
     {
         var line = UI.Element(card, name);
-        line.Place(new Vector2(0.5f, 1), new Vector2(0, -620), new Vector2(360, 100));
+        line.Centre(new Vector2(0.5f, 1), new Vector2(0, -620), new Vector2(360, 100));
         var image = UI.Image(line.Transform, "Icon", icon);
         image.RaycastTarget = false;
-        image.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
+        image.RectTransform.Centre(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
         var text = UI.Text(line.Transform, "Value", "0", 64, color, bold: true, align: TextAlign.Left);
         text.OutlineColor = PanelKit.Ink.WithAlpha(0.5f);
         text.OutlineWidth = 3;

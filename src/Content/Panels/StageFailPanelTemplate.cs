@@ -21,18 +21,18 @@ static class StageFailPanelTemplate
         var c = card.Transform;
 
         var round = UI.Text(c, "Round", "Round 1", 48, PanelKit.Soft, bold: true);
-        round.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(600, 70));
+        round.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(600, 70));
         panel.levelInfo = round;
 
         var hat = UI.Image(c, "Hat", RoadArt.SadHat);
         hat.RaycastTarget = false;
-        hat.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(300, 300));
+        hat.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(300, 300));
 
         var cost = UI.Element(c, "Cost");
-        cost.Place(new Vector2(0.5f, 1), new Vector2(0, -600), new Vector2(260, 90));
+        cost.Centre(new Vector2(0.5f, 1), new Vector2(0, -600), new Vector2(260, 90));
         var bolt = UI.Image(cost.Transform, "Bolt", ArtKit.Energy);
         bolt.RaycastTarget = false;
-        bolt.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(80, 80));
+        bolt.RectTransform.Centre(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(80, 80));
         var minus = UI.Text(cost.Transform, "Value", "-1", 56, Color.FromHex("#FF5A5F"), bold: true, align: TextAlign.Left);
         minus.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(140, 80), new Vector2(0, 0.5f));
         panel._subActiveText = minus;

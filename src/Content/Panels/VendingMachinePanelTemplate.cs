@@ -28,35 +28,37 @@ static class VendingMachinePanelTemplate
         var panel = PanelKit.Root<VendingMachinePanel>();
         panel._delay = Delay;
         var root = panel.Transform;
+        var sky = UI.Image(root, "Sky", PanelArt.Sky);
+        sky.RectTransform.Stretch();
 
         var action = TownHudTemplates.ActionCounter(root, "ActionPoint");
-        action.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(300, 96));
+        action.GetComponent<RectTransform>()!.Centre(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(300, 96));
         panel.actionRollAndFly = action;
 
         var home = PanelKit.Close(root);
-        home.RectTransform.Place(new Vector2(1, 1), new Vector2(-90, -120), new Vector2(110, 110));
+        home.RectTransform.Centre(new Vector2(1, 1), new Vector2(-90, -120), new Vector2(110, 110));
         panel._homeBtn = home;
 
         var machine = UI.Element(root, "Machine");
-        machine.Place(new Vector2(0.5f), new Vector2(0, 40), new Vector2(720, 1100));
+        machine.Centre(new Vector2(0.5f), new Vector2(0, 40), new Vector2(720, 1100));
         var shadow = UI.Image(machine.Transform, "Shadow", ArtKit.Circle, new Color(0, 0, 0, 46));
         shadow.RaycastTarget = false;
-        shadow.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -10), new Vector2(760, 80));
+        shadow.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, -10), new Vector2(760, 80));
         var body = Block(machine.Transform, "Body", Body, new Vector2(0.5f), Vector2.Zero, new Vector2(720, 1100));
         Block(body.Transform, "Roof", BodyDark, new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(640, 110));
         var sign = PanelKit.Label(body.Transform, "Sign", "vm_sign", "PRIZES", 64, Color.White, bold: true);
-        sign.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(560, 90));
+        sign.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -70), new Vector2(560, 90));
 
         var glass = Block(body.Transform, "Glass", Glass, new Vector2(0.5f, 1), new Vector2(-60, -470), new Vector2(500, 560));
         for (int i = 0; i < 9; i++)
         {
             var prize = UI.Image(glass.Transform, "Prize" + i, Prizes[i % Prizes.Length]);
             prize.RaycastTarget = false;
-            prize.RectTransform.Place(new Vector2(0.5f), new Vector2((i % 3 - 1) * 150, 170 - i / 3 * 170), new Vector2(110, 110));
+            prize.RectTransform.Centre(new Vector2(0.5f), new Vector2((i % 3 - 1) * 150, 170 - i / 3 * 170), new Vector2(110, 110));
         }
         var shine = UI.Image(glass.Transform, "Shine", ArtKit.RoundRect, Color.White.WithAlpha(0.35f)).Sliced();
         shine.RaycastTarget = false;
-        shine.RectTransform.Place(new Vector2(0, 1), new Vector2(60, -200), new Vector2(36, 300));
+        shine.RectTransform.Centre(new Vector2(0, 1), new Vector2(60, -200), new Vector2(36, 300));
 
         var slot = Block(body.Transform, "Slot", BodyDark, new Vector2(1, 1), new Vector2(-90, -360), new Vector2(120, 240));
         var coin = RoadKit.IconButton(slot.Transform, "Coin", ArtKit.Coin, new Vector2(0.5f), Vector2.Zero, 100, Color.FromHex("#FFF3C4"));
@@ -66,7 +68,7 @@ static class VendingMachinePanelTemplate
 
         Block(body.Transform, "Tray", Color.FromHex("#33415C"), new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(560, 170));
         var items = UI.Element(body.Transform, "Drops");
-        items.Place(new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(560, 170));
+        items.Centre(new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(560, 170));
         for (int i = 0; i < Prizes.Length; i++) panel._objs.Add(Drop(items.Transform, i));
 
         var player = machine.SceneObject.AddComponent<AnimationPlayer>();
@@ -85,7 +87,7 @@ static class VendingMachinePanelTemplate
     {
         var image = UI.Image(parent, name, ArtKit.RoundRect, color).Sliced();
         image.RaycastTarget = false;
-        image.RectTransform.Place(anchor, position, size);
+        image.RectTransform.Centre(anchor, position, size);
         return image;
     }
 
@@ -112,7 +114,7 @@ static class VendingMachinePanelTemplate
     {
         var image = UI.Image(parent, "Drop" + i, Prizes[i]);
         image.RaycastTarget = false;
-        image.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 420), new Vector2(130, 130));
+        image.RectTransform.Centre(new Vector2(0.5f), new Vector2(0, 420), new Vector2(130, 130));
         var player = image.SceneObject.AddComponent<AnimationPlayer>();
         player.PlayOnEnable = false;
         var clip = new AnimationClip("A_Drop", DropSeconds)
@@ -140,7 +142,7 @@ static class VendingMachinePanelTemplate
         var go = PanelKit.Label(end.Transform, "Go", "vm_go", "Go!", 200, Color.White, bold: true);
         go.OutlineColor = Color.FromHex("#3DBE5A");
         go.OutlineWidth = 10;
-        go.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 60), new Vector2(800, 260));
+        go.RectTransform.Centre(new Vector2(0.5f), new Vector2(0, 60), new Vector2(800, 260));
         go.Transform.LocalScale = Vector3.Zero;
         var player = end.SceneObject.AddComponent<AnimationPlayer>();
         player.PlayOnEnable = false;

@@ -15,6 +15,9 @@ public sealed class Curve
 {
     public CurveKey[] keys;
 
+    /// <summary>For copies made by value when a template is cloned; the fields are copied in after.</summary>
+    Curve() => keys = [];
+
     public Curve(params CurveKey[] keys)
     {
         for (int i = 1; i < keys.Length; i++)
