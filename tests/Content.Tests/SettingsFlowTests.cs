@@ -5,6 +5,7 @@ using Digtown.Engine.Host;
 using Digtown.Engine.UI;
 using Digtown.Game.Activities;
 using Digtown.Game.SDK;
+using Digtown.Game.Town;
 using Digtown.Game.UI;
 using Digtown.TestKit;
 
@@ -27,9 +28,7 @@ public class SettingsFlowTests : IDisposable
     {
         void Install(TestGame g) => SceneManager.Load(GameContent.Install(g.Host));
         var game = previous == null ? TestGame.Start(Install) : previous.Relaunch(Install);
-        game.Until("start-up over", () => game.Errors.Any(e => e.Contains("UI创建失败:HomePanel")), 200);
-        // Until the home panel exists the loading panel stays over everything; put it away as the home panel's opening would.
-        UIManager.Instance.FindUI<LoadingPanel>()!.Hide();
+        game.Until("start-up over", () => UIManager.Instance.FindUI<HomePanel>() != null, 200);
         return game;
     }
 

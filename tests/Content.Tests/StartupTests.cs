@@ -5,6 +5,7 @@ using Digtown.Engine.Render;
 using Digtown.Game.App;
 using Digtown.Game.Data;
 using Digtown.Game.Framework;
+using Digtown.Game.Town;
 using Digtown.Game.UI;
 using Digtown.TestKit;
 
@@ -62,10 +63,11 @@ public class StartupTests
             .Until("town loaded", () => SceneManager.Get("Demo_Town") != null && !MainGame.Instance.Startup!.IsLoading, 10)
             .Frames(30)
             .Assert("the bar fills with time", () => loading!.slider!.Value is > 0.2f and < 0.5f && loading.SceneObject.ActiveSelf)
-            .Until("home panel asked for", () => game.Errors.Any(e => e.Contains("UI创建失败:HomePanel")), 150);
+            .Until("home panel opened", () => UIManager.Instance.FindUI<HomePanel>() != null, 150);
         Assert.InRange(Time.GameTime, 1.9f, 2.2f);
         Assert.Equal(1f, loading!.slider!.Value);
-        Assert.DoesNotContain(game.Errors, e => !e.Contains("UI创建失败:HomePanel"));
+        Assert.False(loading.SceneObject.ActiveSelf);
+        Assert.Empty(game.Errors);
     }
 
     [Fact]
@@ -132,11 +134,11 @@ public class StartupTests
         options.Extra["--log-file"] = null;
         var (game, _) = Boot(options: options);
         using var __ = game;
-        game.Until("the home panel asked for", () => game.Errors.Any(e => e.Contains("UI创建失败:HomePanel")), 200);
+        game.Until("the home panel opened", () => UIManager.Instance.FindUI<HomePanel>() != null, 200);
         Assert.True(Log.WriteLog);
         Assert.Matches(@"^Digtown_game_log_\d\d_\d{1,2}_\d{1,2}_\d\d_\d\d\.txt$", Log.LogFileName);
         string text = File.ReadAllText(Path.Combine(AppInfo.DataPath, Log.LogFileName));
-        Assert.Contains("] [Exception] InvalidOperationException: UI创建失败:HomePanel\n", text);
+        Assert.Contains("管理器初始化完毕!", text);
     }
 
     [Fact]

@@ -91,8 +91,17 @@ public sealed class ResourcesBuilder : NormalSingleMono<ResourcesBuilder>
         }
     }
 
-    SceneObjectPool? FindOrCreatePool(string path, Transform? parent) =>
-        pools.TryGetValue(path, out var pool) ? pool : CreatePool(path, 0, parent);
+    SceneObjectPool? FindOrCreatePool(string path, Transform? parent)
+    {
+        if (pools.TryGetValue(path, out var pool))
+        {
+            if (EngineObject.Alive(pool.Template)) return pool;
+            // Unloading unused assets destroyed the template the pool copies: start a fresh pool on the rebuilt one.
+            pool.Destroy(false);
+            pools.Remove(path);
+        }
+        return CreatePool(path, 0, parent);
+    }
 
     SceneObjectPool? CreatePool(string path, int count, Transform? parent)
     {

@@ -115,7 +115,8 @@ public sealed class UIManager : NormalSingleMono<UIManager>
 
     SceneObject? FindTemplate(string name)
     {
-        if (_templates.TryGetValue(name, out var cached)) return cached;
+        // Unloading unused assets destroys built templates; such a one is built again.
+        if (_templates.TryGetValue(name, out var cached) && cached is not { IsDestroyed: true }) return cached;
         var template = AssetDatabase.LoadTemplate(_uiPath + "/" + name) ?? AssetDatabase.LoadTemplate(_uiPath + "/" + name + "/" + name);
         _templates[name] = template;
         return template;
