@@ -69,7 +69,7 @@ public static class HouseAds
     static bool _initialized, _clientSideCallbacks = true, _broadcastingPause, _appPaused;
     static Load _rewarded, _interstitial, _banner;
     static AdShowing? _opening;
-    static bool _closeRequested, _clickRequested, _bannerWanted;
+    static bool _closeRequested, _clickRequested, _bannerWanted, _bannerLoading;
     static float _savedTimeScale = 1;
     static int _featureTurn;
     static readonly Dictionary<string, List<DateTime>> Shows = new(StringComparer.Ordinal);
@@ -218,11 +218,14 @@ public static class HouseAds
             Raise(() => BannerLoadFailed?.Invoke(new AdError(AdError.NotInitialised, "the network is not initialised")));
             return;
         }
-        if (_banner == Load.Loading) return;
-        _banner = Load.Loading;
+        if (_bannerLoading) return;
+        _bannerLoading = true;
+        // A banner on screen stays there while the next one loads; the new one takes its place.
+        if (_banner != Load.Ready) _banner = Load.Loading;
         EngineLog.Info($"house ads: loading a {size.ToString().ToLowerInvariant()} banner at the {position.ToString().ToLowerInvariant()} for {placement}");
         PlatformServices.After(Settings.BannerLoadSeconds, () =>
         {
+            _bannerLoading = false;
             if (Settings.Mode != AdMode.House)
             {
                 _banner = Load.Empty;
@@ -422,7 +425,7 @@ public static class HouseAds
     internal static void Reset()
     {
         _settings = null;
-        _initialized = _broadcastingPause = _appPaused = _closeRequested = _clickRequested = _bannerWanted = false;
+        _initialized = _broadcastingPause = _appPaused = _closeRequested = _clickRequested = _bannerWanted = _bannerLoading = false;
         _clientSideCallbacks = true;
         _rewarded = _interstitial = _banner = Load.Empty;
         _opening = null;

@@ -153,6 +153,18 @@ public class HouseAdsTests
         Assert.False(HouseAds.BannerVisible);
         game.Until("banner", () => HouseAds.BannerVisible);
         Assert.Contains("banner loaded", events);
+
+        // The home panel asks again every time it shows: the banner on screen stays until the new one is in.
+        events.Clear();
+        HouseAds.LoadBanner(BannerSize.Standard, BannerPosition.Bottom, "gi_game_ban");
+        HouseAds.DisplayBanner();
+        for (int i = 0; i < 30 && !events.Contains("banner loaded"); i++)
+        {
+            game.Frames(1);
+            Assert.True(HouseAds.BannerVisible);
+        }
+        Assert.Single(events, "banner loaded");
+
         HouseAds.ClickBanner();
         game.Frames(2);
         Assert.Equal(AdKind.BannerLanding, HouseAds.Showing?.Kind);
