@@ -56,6 +56,8 @@ public abstract class RollAndFly : Component
     {
         fly?.RecycleAll();
         isFlying = false;
+        // A pulse cut off by the switch would leave the icon at its pulsed size.
+        if (icon != null) icon.SizeDelta = origSize;
     }
 
     protected override void Update() => OnUpdate();

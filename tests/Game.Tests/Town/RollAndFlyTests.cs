@@ -116,8 +116,10 @@ public class RollAndFlyTests
         var icons = counter.Transform.Children.Where(c => c.SceneObject.Name.StartsWith("FlyIcon")).ToList();
         Assert.Contains(icons, i => i.SceneObject.ActiveSelf);
 
+        game.Until("a landing pulses the icon", () => counter.icon!.SizeDelta != new Vector2(90, 90), 600);
         counter.SceneObject.SetActive(false);
         Assert.Equal(0, counter.FlyingCount);
+        Assert.Equal(new Vector2(90, 90), counter.icon!.SizeDelta);
         Assert.DoesNotContain(icons, i => i.SceneObject.ActiveSelf);
         counter.SceneObject.SetActive(true);
         game.Frames(1);
