@@ -17,37 +17,37 @@ public static partial class GameUtil
 
     /// <summary>
     /// Copies every <see cref="SaveAttribute"/> field of the object (its own class and every base,
-    /// public or not) into the container under "Class.field". An <see cref="IStreamData"/> value
-    /// is kept as its stream bytes, with its class name under the key followed by "_type".
-    /// Fields of other types are left out.
+    /// public or not) into the container under "Class.field", chosen by the field's declared
+    /// type, so an empty string or array is stored too. An <see cref="IStreamData"/> value is
+    /// kept as its stream bytes, with its class name under the key followed by "_type". Fields
+    /// of other types are left out.
     /// </summary>
     public static void SerializationToData(SerializedData container, object obj)
     {
         foreach (var field in SavedFields(obj))
         {
             string key = obj.GetType().Name + "." + field.Name;
+            Type t = field.FieldType;
             object? v = field.GetValue(obj);
-            switch (v)
+            if (t == typeof(int)) container.SetInt(key, (int)v!);
+            else if (t == typeof(float)) container.SetFloat(key, (float)v!);
+            else if (t == typeof(string)) container.SetString(key, (string?)v);
+            else if (t == typeof(bool)) container.SetBool(key, (bool)v!);
+            else if (t == typeof(long)) container.SetLong(key, (long)v!);
+            else if (t == typeof(int[])) container.SetIntArray(key, (int[]?)v);
+            else if (t == typeof(bool[])) container.SetBoolArray(key, (bool[]?)v);
+            else if (t == typeof(float[])) container.SetFloatArray(key, (float[]?)v);
+            else if (t == typeof(string[])) container.SetStringArray(key, (string[]?)v);
+            else if (t == typeof(Vector3)) container.SetVector3(key, (Vector3)v!);
+            else if (t == typeof(Vector2Int)) container.SetVector2Int(key, (Vector2Int)v!);
+            else if (t == typeof(Vector2)) container.SetVector2(key, (Vector2)v!);
+            else if (t.IsEnum) container.SetString(key, v!.ToString());
+            else if (typeof(IStreamData).IsAssignableFrom(t) && v is IStreamData data)
             {
-                case int i: container.SetInt(key, i); break;
-                case float f: container.SetFloat(key, f); break;
-                case string s: container.SetString(key, s); break;
-                case bool b: container.SetBool(key, b); break;
-                case long l: container.SetLong(key, l); break;
-                case int[] ia: container.SetIntArray(key, ia); break;
-                case bool[] ba: container.SetBoolArray(key, ba); break;
-                case float[] fa: container.SetFloatArray(key, fa); break;
-                case string[] sa: container.SetStringArray(key, sa); break;
-                case Vector3 v3: container.SetVector3(key, v3); break;
-                case Vector2Int v2i: container.SetVector2Int(key, v2i); break;
-                case Vector2 v2: container.SetVector2(key, v2); break;
-                case Enum e: container.SetString(key, e.ToString()); break;
-                case IStreamData data:
-                    var stream = new MemoryStream();
-                    data.WriteStreamData(stream);
-                    container.SetByteArray(key, stream.ToArray());
-                    container.SetString(key + "_type", data.GetType().FullName);
-                    break;
+                var stream = new MemoryStream();
+                data.WriteStreamData(stream);
+                container.SetByteArray(key, stream.ToArray());
+                container.SetString(key + "_type", data.GetType().FullName);
             }
         }
     }

@@ -115,6 +115,7 @@ public class SerializedDataTests
         [Save] public Inner? inner = new() { Value = 9 };
         [Save] public float[] marks = [1f];
         public int notSaved = 5;
+        [Save] public object loose = 4;
         public Mood Mood => mood;
     }
 
@@ -127,12 +128,20 @@ public class SerializedDataTests
         Assert.Equal("Merry", container.GetString("Player.mood"));
         Assert.Equal(typeof(Inner).FullName, container.GetString("Player.inner_type"));
         Assert.False(container.HasData("Player.notSaved"));
+        Assert.False(container.HasData("Player.loose"));
 
         var copy = new Player { name = "Bo", inner = null, notSaved = 1 };
         container.Remove("Player.marks");
         GameUtil.DeserializationToData(Read(Bytes(container)), copy);
         Assert.Equal(("Ann", 3, Mood.Merry, 9, 1), (copy.name, copy.Level, copy.Mood, copy.inner!.Value, copy.notSaved));
         Assert.Equal([1f], copy.marks);
+
+        // An empty string is copied too: the copy does not keep its old text.
+        var emptied = new SerializedData();
+        GameUtil.SerializationToData(emptied, new Player { name = null });
+        var renamed = new Player { name = "Bo" };
+        GameUtil.DeserializationToData(Read(Bytes(emptied)), renamed);
+        Assert.Equal("", renamed.name);
 
         container.SetString("Player.inner_type", typeof(System.IO.MemoryStream).FullName);
         Assert.Throws<InvalidDataException>(() => GameUtil.DeserializationToData(container, new Player()));
