@@ -26,11 +26,12 @@ static class GamePlayerPanelTemplate
         block.SceneObject.SetActive(false);
         panel._block = block.SceneObject;
 
-        panel._backBtn = RoadKit.IconButton(root, "Back", ArtKit.ArrowLeft, new Vector2(0, 1), new Vector2(90, -110), 116);
+        panel._backBtn = RoadKit.IconButton(root, "Back", ArtKit.ArrowLeft, new Vector2(0, 1), new Vector2(80, -100), 110);
+        panel._backBtn.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!.Color = PanelKit.Ink;
 
         var top = UI.Image(root, "Top", ArtKit.RoundRect, RoadKit.Pill).Sliced();
         top.RaycastTarget = false;
-        top.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(-20, -125), new Vector2(620, 170));
+        top.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(-60, -110), new Vector2(560, 160));
         var name = UI.Text(top.Transform, "Name", "Stage", 44, Color.White, bold: true);
         RoadKit.Outlined(name);
         name.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(560, 60));
@@ -38,7 +39,7 @@ static class GamePlayerPanelTemplate
         var bar = UI.Image(top.Transform, "Bar", ArtKit.RoundRect, Color.FromHex("#DCE3EA")).Sliced();
         bar.RaycastTarget = false;
         bar.BorderScale = 0.5f;
-        bar.RectTransform.Place(new Vector2(0, 0), new Vector2(40, 36), new Vector2(420, 40), new Vector2(0, 0));
+        bar.RectTransform.Place(new Vector2(0, 0), new Vector2(36, 34), new Vector2(370, 40), new Vector2(0, 0));
         var fill = UI.Image(bar.Transform, "Fill", ArtKit.White, RoadKit.Gold);
         fill.RaycastTarget = false;
         fill.Type = ImageType.Filled;
@@ -150,7 +151,7 @@ static class ItemUseTemplate
     public static ItemUse Build(Transform root)
     {
         var prop = UI.Element(root, "Bomb");
-        prop.Centre(new Vector2(0, 0), new Vector2(120, 230), new Vector2(170, 170));
+        prop.Centre(new Vector2(0, 0), new Vector2(120, 330), new Vector2(170, 170));
         var ring = UI.Image(prop.Transform, "Hint", RoadArt.Ring, Color.FromHex("#FFC83D"));
         ring.RaycastTarget = false;
         ring.RectTransform.Centre(new Vector2(0.5f), Vector2.Zero, new Vector2(210, 210));
