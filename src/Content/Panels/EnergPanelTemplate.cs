@@ -41,7 +41,7 @@ static class EnergPanelTemplate
         panel.timeText = time;
 
         var diamond = UI.Button(c, "Diamond", Price.ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonStyle.Secondary);
-        diamond.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(-200, 150), new Vector2(360, 150));
+        diamond.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-200, 150), new Vector2(360, 150));
         RoadKit.LabelIcon(diamond, ArtKit.Diamond);
         panel.diamodBtn = diamond;
         panel.diamodText = diamond.Label;

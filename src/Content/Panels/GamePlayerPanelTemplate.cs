@@ -113,12 +113,12 @@ static class GamePlayerPanelTemplate
         panel.srcNode = open.SceneObject;
 
         var diamond = UI.Button(group.Transform, "UnlockDiamond", "10", ButtonStyle.Secondary, 36);
-        diamond.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(-30, -80), new Vector2(180, 96));
+        diamond.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-30, -128), new Vector2(180, 96));
         RoadKit.LabelIcon(diamond, ArtKit.Diamond);
         diamond.Label!.RectTransform.Stretch(86, 14, 14, 14);
         diamond.SceneObject.SetActive(false);
         panel.dragDiamodBtn = diamond;
-        var (video, wait) = RoadKit.VideoButton(group.Transform, "UnlockVideo", "hud_map_free", "Map", new Vector2(0.5f, 0), new Vector2(-30, -80), new Vector2(200, 96));
+        var (video, wait) = RoadKit.VideoButton(group.Transform, "UnlockVideo", "hud_map_free", "Map", new Vector2(0.5f, 0), new Vector2(-40, -128), new Vector2(200, 96));
         video.SceneObject.SetActive(false);
         panel.dragAdBtn = video;
         panel.adWaitfor = wait;

@@ -40,7 +40,7 @@ static class GameTipsPanelTemplate
         panel.countDownText = seconds;
 
         var revive = UI.Button(c, "Revive", panel.diamondCount.ToString(System.Globalization.CultureInfo.InvariantCulture), ButtonStyle.Secondary);
-        revive.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(-200, 250), new Vector2(360, 150));
+        revive.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-200, 250), new Vector2(360, 150));
         RoadKit.LabelIcon(revive, ArtKit.Diamond);
         panel.reviveBtn = revive;
         var (video, wait) = RoadKit.VideoButton(c, "Video", "tips_revive", "Revive", new Vector2(0.5f, 0), new Vector2(200, 250), new Vector2(360, 150));
@@ -54,6 +54,7 @@ static class GameTipsPanelTemplate
         failText.RectTransform.Stretch();
         var failButton = fail.SceneObject.AddComponent<Button>();
         failButton.TargetGraphic = fail;
+        failButton.NormalColor = Color.Clear;
         failButton.PressedColor = new Color(0, 0, 0, 24);
         panel.failBtn = failButton;
         return panel.SceneObject;

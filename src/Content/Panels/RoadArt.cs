@@ -76,7 +76,7 @@ static class RoadArt
         var face = Color.White;
         c.Fill(Sdf.Circle(new Vector2(104, 112), 9), face);
         c.Fill(Sdf.Circle(new Vector2(152, 112), 9), face);
-        c.Fill(Sdf.Intersect(Sdf.Ring(new Vector2(128, 150), 20, 6), p => 140 - p.Y), face);
+        c.Fill(Sdf.Intersect(Sdf.Ring(new Vector2(128, 160), 20, 6), p => p.Y - 158), face);
         c.Fill(Sdf.Ellipse(new Vector2(160, 132), new Vector2(5, 9)), Color.FromHex("#39D0FF"));
     }
 

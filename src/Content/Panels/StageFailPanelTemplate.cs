@@ -41,7 +41,7 @@ static class StageFailPanelTemplate
         var (skip, wait) = RoadKit.VideoButton(c, "Skip", "fail_skip", "Skip", new Vector2(0.5f, 0), new Vector2(200, 160), new Vector2(360, 150));
         panel._adBtn = skip;
         panel._adWaitfor = wait;
-        panel._settingBtn = RoadKit.IconButton(panel.Transform, "Setting", ArtKit.Gear, new Vector2(1, 1), new Vector2(-90, -120), 110, Color.FromHex("#2E9BF0"));
+        panel._settingBtn = RoadKit.IconButton(c, "Setting", ArtKit.Gear, new Vector2(1, 1), new Vector2(-20, -20), 100, Color.FromHex("#2E9BF0"));
         return panel.SceneObject;
     }
 }

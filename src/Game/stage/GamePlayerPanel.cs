@@ -129,7 +129,22 @@ public sealed class GamePlayerPanel : BaseUI
         _curStage = stage;
         RefreshPercent();
         if (_levelText != null) _levelText.Value = stage.Conf?.name ?? "";
+        PlaceStars(stage.Conf);
         StartRoutine(Intro());
+    }
+
+    /// <summary>Each star sits along the bar at its threshold's share of the third one.</summary>
+    void PlaceStars(StageConfig? conf)
+    {
+        if (conf == null || conf.win_ball_count_3 <= 0) return;
+        int[] thresholds = [conf.win_ball_count_1, conf.win_ball_count_2, conf.win_ball_count_3];
+        for (int i = 0; i < thresholds.Length && i < _stars.Count; i++)
+        {
+            var slot = _stars[i].Transform.Parent?.SceneObject.GetComponent<RectTransform>();
+            if (slot == null) continue;
+            float x = Math.Clamp(thresholds[i] / (float)conf.win_ball_count_3, 0f, 1f);
+            slot.AnchorMin = slot.AnchorMax = new Vector2(x, slot.AnchorMin.Y);
+        }
     }
 
     IEnumerator Intro()

@@ -7,7 +7,6 @@ using Digtown.Engine.UI;
 using Digtown.Game.Activities;
 using Digtown.Game.App;
 using Digtown.Game.Data;
-using Digtown.Game.Framework;
 using Digtown.Game.Services;
 using Digtown.Game.UI;
 using EngineInput = Digtown.Engine.Input.Input;
@@ -145,9 +144,15 @@ public sealed class ItemUse : EventMono
         if (camera == null || !camera.ScreenToPlaneZ(screen, 0, out var world)) return;
         if (item == GameData.Item.Bomb)
         {
+            // A missing template is logged by the resource builder; the prop is still spent and announced.
             var bomb = ResourcesBuilder.Instance.GetSceneObject(BombTemplate);
-            if (bomb == null) Log.Error("资源不存在!" + BombTemplate);
-            else bomb.Transform.Position = new Vector3(world.X, world.Y, 0);
+            if (bomb != null)
+            {
+                var stage = GameWorld.Instance.CurrentStage;
+                if (stage != null) bomb.Transform.SetParent(stage.Transform, keepWorld: true);
+                bomb.Transform.Position = new Vector3(world.X, world.Y, 0);
+                bomb.SetActive(true);
+            }
         }
         MsgCenter.Instance.Send(EventList.OnUseItem, GameUtil.CreateParams(item));
     }

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Digtown.Engine.Assets;
+using Digtown.Engine.Core;
+using Digtown.Engine.Platform;
+using Digtown.Engine.UI;
+using Digtown.Game.Activities;
+using Digtown.Game.App;
+using Digtown.Game.Data;
+using Digtown.Game.Framework;
+using Digtown.Game.StagePlay;
+using Digtown.Game.UI;
+
+namespace Digtown.Content.Tests.Road;
+
+/// <summary>The rules of the road's panels that a single play-through does not reach.</summary>
+public class RoadRulesTests
+{
+    /// <summary>Straight into a stage, as "--stage" does, with the HUD settled.</summary>
+    static (Digtown.Game.StagePlay.Stage Stage, GamePlayerPanel Hud) Enter(RoadGame road, int level)
+    {
+        road.Game.Until("start-up done", () => StageLauncher.StartupDone, 120);
+        Assert.True(StageLauncher.Enter(level));
+        return road.PlayStageOne(dig: false);
+    }
+
+    static Vector2 ScreenOf(Component c) => c.GetComponent<RectTransform>()!.ScreenRect(UIManager.Instance.MainCanvas.Camera!).Center;
+
+    static int LastStage => ConfigMgr.Instance.GetAllConfig<StageConfig>().Max(c => c.id);
+
+
+    [Theory]
+    [InlineData(5, 3, 8, "20%", "40%")]
+    [InlineData(1, 0, 1, "0%", "100%")]
+    [InlineData(3, 1, 3, "50%", "100%")]
+    public void The_bar_to_the_next_building_starts_at_the_stages_before_this_one_and_ends_one_share_further(int stage, int pre, int limit, string start, string end)
+    {
+        Assert.Equal(start, StageCompletePanel.PercentText(StageCompletePanel.Progress(stage - pre - 1, pre, limit)));
+        Assert.Equal(end, StageCompletePanel.PercentText(StageCompletePanel.Progress(stage - pre, pre, limit)));
+    }
+
+    [Fact]
+    public void The_map_slider_spends_the_free_use_on_the_first_drag_locks_when_it_runs_out_and_ten_diamonds_open_it_for_good()
+    {
+        using var road = new RoadGame(() => GameData.Instance.Diamond = 10);
+        var (_, hud) = Enter(road, 1);
+        var slider = hud._mapSlider!;
+        Assert.Equal(60f, hud.time);
+        // A shorter free use than the authored minute, so it ends well inside the stage's own time.
+        hud.time = 10f;
+        Assert.True(slider.Interactable);
+        Assert.Equal(1, GameData.Instance.FreeDragTimes);
+
+        var at = ScreenOf(slider.HandleRect!);
+        road.Game.Drag(at, at - new Vector2(0, 300), 20).Frames(1);
+        Assert.Equal(0, GameData.Instance.FreeDragTimes);
+        Assert.InRange(GamePlayerPanel.CloseTime, 9.5f, 10f);
+        Assert.InRange(hud.Delayed, 7.9f, 8f);
+        road.Game.Frames(9 * 60);
+        Assert.True(slider.Interactable);
+        road.Game.Frames(65);
+        Assert.False(slider.Interactable);
+        Assert.True(hud.dragDiamodBtn!.SceneObject.ActiveSelf);
+        Assert.False(hud.dragAdBtn!.SceneObject.ActiveSelf);
+        Assert.Equal("10", hud.dragDiamodBtn.Label!.Value);
+
+        road.Tap(hud.dragDiamodBtn);
+        Assert.Equal(0, GameData.Instance.Diamond);
+        road.Game.Frames(2);
+        Assert.True(slider.Interactable);
+        Assert.False(hud.dragDiamodBtn.SceneObject.ActiveSelf);
+        road.Game.Frames(20 * 60);
+        Assert.True(slider.Interactable);
+    }
+
+    [Fact]
+    public void A_free_bomb_arms_the_prop_and_the_next_touch_drops_it_there_holding_the_view_for_a_moment()
+    {
+        // The bomb's own template comes with the level pieces; a plain object stands in where it is not there yet.
+        using var road = new RoadGame(() =>
+        {
+            if (!AssetDatabase.Exists(ItemUse.BombTemplate)) AssetDatabase.RegisterTemplate(ItemUse.BombTemplate, () => new SceneObject("Ui_zhadan"));
+            GameData.Instance.AddItem(GameData.Item.Bomb, 1);
+        });
+        var (stage, hud) = Enter(road, 1);
+        var prop = hud.GetComponentInChildren<ItemUse>()!;
+        Assert.True(prop.freeNode!.ActiveSelf);
+        var used = new List<GameData.Item>();
+        MsgCenter.Instance.Add(EventList.OnUseItem, a => used.Add((GameData.Item)a[0]!));
+
+        road.Tap(prop.btnBtn!);
+        Assert.True(prop.IsExecute);
+        Assert.Equal(0, GameData.Instance.GetItem(GameData.Item.Bomb));
+        Assert.True(prop.diamodNode!.ActiveSelf && !prop.freeNode.ActiveSelf);
+        Assert.Empty(used);
+
+        road.Game.Tap(new Vector2(270, 600)).Frames(1);
+        Assert.Equal([GameData.Item.Bomb], used);
+        Assert.False(prop.IsExecute);
+        Assert.InRange(hud.Delayed, 1.4f, 1.5f);
+        var bomb = ResourcesBuilder.Instance.FindPool(ItemUse.BombTemplate)!;
+        Assert.Equal(1, bomb.UsedCount);
+        var camera = GameCamera.Instance.Camera!;
+        camera.ScreenToPlaneZ(new Vector2(270, 600), 0, out var expected);
+        var placed = stage.Transform.Children.First(t => t.SceneObject.Name.StartsWith("Ui_zhadan", StringComparison.Ordinal));
+        Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), new Vector2(placed.Position.X, placed.Position.Y)) < 0.05f);
+    }
+
+    [Fact]
+    public void Skipping_during_the_drop_loads_the_stage_once_and_the_point_is_spent_once()
+    {
+        using var road = new RoadGame();
+        road.Tap(road.Home()._buyBtn!);
+        var machine = road.Panel<VendingMachinePanel>(10);
+        int loads = 0;
+        MsgCenter.Instance.Add(EventList.OnStageLoaded, _ => loads++);
+        road.Game.Until("an item drops", () => machine._objs.Any(o => o.IsPlaying), 300);
+        road.Tap(machine._skipBtn!);
+        road.PlayStageOne(dig: false);
+        road.Game.Frames(300);
+        Assert.Equal(1, loads);
+        Assert.Equal(1, GameData.Instance.LevelEnterTimes);
+        Assert.Equal(9, GameData.Instance.ActionPoint);
+    }
+
+    [Fact]
+    public void After_the_last_stage_play_only_shows_the_end_notice()
+    {
+        using var road = new RoadGame(() => GameData.Instance.StageLevel = LastStage);
+        var home = road.Home();
+        road.Tap(home._buyBtn!).Game.Frames(5);
+        Assert.True(home._endNode!.ActiveSelf);
+        Assert.Null(UIManager.Instance.FindUI<VendingMachinePanel>());
+        Assert.Null(UIManager.Instance.FindUI<EnergPanel>());
+        Assert.Equal(10, GameData.Instance.ActionPoint);
+    }
+
+    [Fact]
+    public void The_action_point_panel_counts_down_to_the_next_point_and_buys_past_the_cap()
+    {
+        using var road = new RoadGame(() =>
+        {
+            GameData.Instance.ActionPoint = 9;
+            GameData.Instance.Diamond = 300;
+        });
+        road.Home();
+        GameData.Instance.ActionPointTime = Utils.CurrentTimeToSeconds() - 100;
+        var energ = UIManager.Instance.Show<EnergPanel>(4, false, true, null, null);
+        Assert.False(energ.timeText!.SceneObject.ActiveSelf);
+        road.Game.Frames(2);
+        Assert.Equal("03:20", energ.timeText.Value);
+        Assert.True(energ.timeText.SceneObject.ActiveSelf);
+        road.Tap(energ.diamodBtn!);
+        Assert.Equal(11, GameData.Instance.ActionPoint);
+        Assert.Equal(0, GameData.Instance.Diamond);
+    }
+
+    [Fact]
+    public void A_triple_gold_video_closed_early_pays_nothing_and_the_offer_comes_back()
+    {
+        using var road = new RoadGame();
+        road.Tap(road.Home()._buyBtn!);
+        road.PlayStageOne();
+        var win = road.Panel<StageCompletePanel>(60 * 60);
+        road.Game.Frames(130).Until("a video is ready", () => win._adBtn!.Interactable, 200);
+        road.Tap(win._adBtn!);
+        Assert.False(win._adBtn!.Interactable);
+        road.Game.Until("the advert plays", () => HouseAds.Showing != null, 60).Frames(10);
+        HouseAds.Close();
+        road.Game.Until("the offer is back", () => win._adBtn.Interactable, 300);
+        Assert.Equal(0, GameData.Instance.Gold);
+        Assert.False(win.mask!.ActiveSelf);
+        Assert.Equal("100", win._goldAwardText!.Value);
+    }
+
+    [Fact]
+    public void Skipping_a_lost_stage_by_video_counts_it_as_passed_and_the_machine_brings_the_next_one()
+    {
+        using var road = new RoadGame();
+        road.Tap(road.Home()._buyBtn!);
+        var (stage, _) = road.PlayStageOne(dig: false);
+        var tips = road.Panel<GameTipsPanel>(stage.Conf!.time * 60 + 120);
+        road.Game.Frames(30);
+        road.Tap(tips.failBtn!);
+        var fail = road.Panel<StageFailPanel>(10);
+        road.Game.Frames(30).Until("a video is ready", () => fail._adBtn!.Interactable, 200);
+        road.Tap(fail._adBtn!);
+        road.WatchAdvert();
+        Assert.Equal(1, GameData.Instance.StageLevel);
+        road.Panel<VendingMachinePanel>(10);
+        Assert.Equal(9, GameData.Instance.ActionPoint);
+        var (next, _) = road.PlayStageOne(dig: false);
+        Assert.Equal(2, next.Conf!.id);
+    }
+}
