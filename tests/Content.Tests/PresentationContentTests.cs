@@ -115,7 +115,11 @@ public class PresentationContentTests : IDisposable
         Assert.All(files, f => Assert.All(f, entry => Assert.False(string.IsNullOrWhiteSpace(entry.Item2), entry.Item1)));
         Assert.Equal(files[0].Select(e => e.Item1).Order(), files[1].Select(e => e.Item1).Order());
 
-        var keys = new[] { "UI/LoadingPanel", "UI/SettingPanel", "UI/CommentPanel" }
+        var keys = new[]
+            {
+                "UI/LoadingPanel", "UI/SettingPanel", "UI/CommentPanel", "UI/HomePanel", "UI/VendingMachinePanel", "UI/EnergPanel",
+                "UI/DimTipsPanel", "UI/GamePlayerPanel", "UI/GameTipsPanel", "UI/StageCompletePanel", "UI/StageFailPanel",
+            }
             .SelectMany(p => AssetDatabase.LoadTemplate(p)!.GetComponentsInChildren<LanguageText>(includeInactive: true)).Select(t => t.Key).ToList();
         Assert.NotEmpty(keys);
         Assert.All(keys, k => Assert.Contains(k, files[0].Select(e => e.Item1)));

@@ -21,6 +21,7 @@ public static class Panels
         AssetDatabase.RegisterTemplate("UI/HomePanel", HomePanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/VendingMachinePanel", VendingMachinePanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/EnergPanel", EnergPanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/DimTipsPanel", DimTipsPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/GamePlayerPanel", GamePlayerPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/GameTipsPanel", GameTipsPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/StageCompletePanel", StageCompletePanelTemplate.Build);

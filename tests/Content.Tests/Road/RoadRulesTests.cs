@@ -8,6 +8,7 @@ using Digtown.Game.App;
 using Digtown.Game.Data;
 using Digtown.Game.Framework;
 using Digtown.Game.StagePlay;
+using Digtown.Game.Town;
 using Digtown.Game.UI;
 
 namespace Digtown.Content.Tests.Road;
@@ -190,5 +191,42 @@ public class RoadRulesTests
         Assert.Equal(9, GameData.Instance.ActionPoint);
         var (next, _) = road.PlayStageOne(dig: false);
         Assert.Equal(2, next.Conf!.id);
+    }
+
+    [Theory]
+    [InlineData(70, "01:10s")]
+    [InlineData(3725, "02:05s")]
+    [InlineData(0, "00:00s")]
+    public void The_diamond_tips_countdown_shows_minutes_within_the_hour_and_seconds(int seconds, string text) =>
+        Assert.Equal(text, DimTipsPanel.Countdown(seconds));
+
+    [Fact]
+    public void The_diamond_tips_offer_a_building_and_collect_once_its_output_is_ready()
+    {
+        using var road = new RoadGame(() => GameData.Instance.SetUnlockBulids([1]));
+        road.Home();
+        var item = BuildsManager.Instance.GetBulidsData(1)!;
+        item.time = Utils.CurrentTimeToSeconds() - item.CfgTime + 70;
+        var tips = UIManager.Instance.Show<DimTipsPanel>(4, true, true, null, null);
+        road.Game.Frames(2);
+        Assert.Same(item, tips.Building);
+        Assert.Matches("^01:(09|10)s$", tips.cTextCountDown!.Value);
+        Assert.False(tips.cBtnCollect!.Interactable);
+        Assert.True(tips.cBtnAD!.SceneObject.ActiveSelf);
+        road.Game.Clock.Advance(TimeSpan.FromSeconds(71));
+        road.Game.Frames(2);
+        Assert.True(tips.cBtnCollect.Interactable);
+        Assert.False(tips.cBtnAD.SceneObject.ActiveSelf);
+
+        var flown = new List<object?>();
+        MsgCenter.Instance.Add(EventList.OnBulidGiveDiamod, a => flown.Add(a[0]));
+        int diamonds = GameData.Instance.Diamond;
+        road.Game.Frames(20);
+        road.Tap(tips.cBtnCollect);
+        Assert.Equal(diamonds + item.Output, GameData.Instance.Diamond);
+        Assert.Single(flown);
+        road.Game.Frames(1);
+        Assert.Null(UIManager.Instance.FindUI<DimTipsPanel>());
+        Assert.True(item.RemainTime > 0);
     }
 }

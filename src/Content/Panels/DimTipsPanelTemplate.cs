@@ -1,0 +1,51 @@
+using System.Numerics;
+using Digtown.Engine.Core;
+using Digtown.Engine.Render;
+using Digtown.Engine.UI;
+using Digtown.Game.Activities;
+
+namespace Digtown.Content.Panels;
+
+/// <summary>
+/// Too few diamonds: a town building with the diamonds it yields and the time until they are
+/// ready, a collect button that wakes when they are, and its advert-look variant beside it.
+/// </summary>
+static class DimTipsPanelTemplate
+{
+    public static SceneObject Build()
+    {
+        var panel = PanelKit.Root<DimTipsPanel>();
+        var card = PanelKit.Card(panel.Transform, new Vector2(880, 900), "dim_title", "More diamonds");
+        RoadKit.PopIn(card.SceneObject);
+        var c = card.Transform;
+        panel.closeBtn = PanelKit.Close(c);
+
+        var tip = PanelKit.Label(c, "Tip", "dim_tip", "Your buildings make diamonds", 40, PanelKit.Soft);
+        tip.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(760, 60));
+        var house = UI.Image(c, "House", RoadArt.House);
+        house.RaycastTarget = false;
+        house.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(-150, -380), new Vector2(260, 260));
+        var output = UI.Element(c, "Output");
+        output.Centre(new Vector2(0.5f, 1), new Vector2(170, -340), new Vector2(300, 100));
+        var gem = UI.Image(output.Transform, "Diamond", ArtKit.Diamond);
+        gem.RaycastTarget = false;
+        gem.RectTransform.Centre(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
+        var count = UI.Text(output.Transform, "Count", "0", 64, RoadKit.DiamondBlue, bold: true, align: TextAlign.Left);
+        count.OutlineColor = PanelKit.Ink.WithAlpha(0.5f);
+        count.OutlineWidth = 3;
+        count.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(190, 90), new Vector2(0, 0.5f));
+        panel.cTextCount = count;
+        var clock = UI.Image(c, "Clock", ArtKit.RoundRect, Color.FromHex("#FF9F1C")).Sliced();
+        clock.RaycastTarget = false;
+        clock.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(170, -450), new Vector2(240, 80));
+        var time = UI.Text(clock.Transform, "Time", "00:00s", 40, Color.White, bold: true);
+        time.RectTransform.Stretch(12, 6, 12, 6);
+        panel.cTextCountDown = time;
+
+        var collect = PanelKit.Button(c, "Collect", "dim_collect", "Collect", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(-200, 130), new Vector2(360, 150));
+        collect.Interactable = false;
+        panel.cBtnCollect = collect;
+        panel.cBtnAD = PanelKit.Button(c, "CollectNow", "dim_now", "Now", ButtonStyle.Video, new Vector2(0.5f, 0), new Vector2(200, 130), new Vector2(360, 150));
+        return panel.SceneObject;
+    }
+}
