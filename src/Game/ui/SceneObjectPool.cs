@@ -7,88 +7,21 @@ namespace Digtown.Game.UI;
 /// set of instances handed out. Spawning skips free instances that were destroyed meanwhile and
 /// builds a new one when none is left; it never changes an instance's active state.
 /// </summary>
-public sealed class SceneObjectPool
+public sealed class SceneObjectPool : Pool<SceneObject>
 {
-    readonly Queue<SceneObject> freePool = new();
-    readonly HashSet<SceneObject> usedPool = new();
-    SceneObject? template;
-
-    public Action<SceneObject>? Spawned;
-    public Action<SceneObject>? Recycled;
-    public Action<SceneObject>? Builded;
-
-    public SceneObject? Template => template;
-    public int FreeCount => freePool.Count;
-    public int UsedCount => usedPool.Count;
-
-    public void CreatePool(SceneObject? template, int count)
-    {
-        if (!EngineObject.Alive(template)) return;
-        if (this.template != null)
-        {
-            EngineLog.Error(template!.Name + " has already been created!");
-            return;
-        }
-        this.template = template;
-        for (int i = 0; i < count; i++) BuildInstance();
-    }
-
-    internal void BuildInstance()
-    {
-        var made = SceneObject.Instantiate(template!, template!.Transform.Parent);
-        freePool.Enqueue(made);
-        Builded?.Invoke(made);
-    }
-
-    public SceneObject Spawn()
-    {
-        if (template == null) throw new InvalidOperationException("spawn from a pool that has no template");
-        SceneObject? obj = null;
-        while (freePool.Count > 0 && obj == null)
-        {
-            var next = freePool.Dequeue();
-            if (EngineObject.Alive(next)) obj = next;
-        }
-        if (obj == null)
-        {
-            BuildInstance();
-            obj = freePool.Dequeue();
-        }
-        usedPool.Add(obj);
-        Spawned?.Invoke(obj);
-        return obj;
-    }
-
-    public void Recycle(SceneObject obj)
-    {
-        if (!usedPool.Remove(obj))
-        {
-            EngineLog.Error(obj.Name + " not belong to pool!");
-            return;
-        }
-        freePool.Enqueue(obj);
-        Recycled?.Invoke(obj);
-    }
-
-    public void Destroy(SceneObject obj, bool force)
-    {
-        if (usedPool.Remove(obj)) SceneObject.Destroy(obj);
-    }
-
-    public void Destroy(bool force)
-    {
-        if (force)
-        {
-            foreach (var obj in usedPool) SceneObject.Destroy(obj);
-            usedPool.Clear();
-        }
-        foreach (var obj in freePool) SceneObject.Destroy(obj);
-        freePool.Clear();
-    }
+    protected override SceneObject Copy(SceneObject template) => SceneObject.Instantiate(template, template.Transform.Parent);
+    protected override SceneObject ObjectOf(SceneObject item) => item;
 }
 
 /// <summary>The same pool for components of type T: instances are copies of the template's object.</summary>
-public sealed class ComponentPool<T> where T : Component
+public sealed class ComponentPool<T> : Pool<T> where T : Component
+{
+    protected override T Copy(T template) => SceneObject.Instantiate(template, template.Transform.Parent);
+    protected override SceneObject ObjectOf(T item) => item.SceneObject;
+}
+
+/// <summary>The pool itself, for scene objects or for components on them.</summary>
+public abstract class Pool<T> where T : EngineObject
 {
     readonly Queue<T> freePool = new();
     readonly HashSet<T> usedPool = new();
@@ -102,12 +35,15 @@ public sealed class ComponentPool<T> where T : Component
     public int FreeCount => freePool.Count;
     public int UsedCount => usedPool.Count;
 
+    protected abstract T Copy(T template);
+    protected abstract SceneObject ObjectOf(T item);
+
     public void CreatePool(T? template, int count)
     {
         if (!EngineObject.Alive(template)) return;
         if (this.template != null)
         {
-            EngineLog.Error(template!.Name + " has already been created!");
+            EngineLog.Error(ObjectOf(template!).Name + " has already been created!");
             return;
         }
         this.template = template;
@@ -116,7 +52,7 @@ public sealed class ComponentPool<T> where T : Component
 
     internal void BuildInstance()
     {
-        var made = SceneObject.Instantiate(template!, template!.Transform.Parent);
+        var made = Copy(template!);
         freePool.Enqueue(made);
         Builded?.Invoke(made);
     }
@@ -128,7 +64,7 @@ public sealed class ComponentPool<T> where T : Component
         while (freePool.Count > 0 && obj == null)
         {
             var next = freePool.Dequeue();
-            if (EngineObject.Alive(next) && EngineObject.Alive(next.SceneObject)) obj = next;
+            if (EngineObject.Alive(next) && EngineObject.Alive(ObjectOf(next))) obj = next;
         }
         if (obj == null)
         {
@@ -144,7 +80,7 @@ public sealed class ComponentPool<T> where T : Component
     {
         if (!usedPool.Remove(obj))
         {
-            EngineLog.Error(obj.Name + " not belong to pool!");
+            EngineLog.Error(ObjectOf(obj).Name + " not belong to pool!");
             return false;
         }
         freePool.Enqueue(obj);
@@ -154,17 +90,17 @@ public sealed class ComponentPool<T> where T : Component
 
     public void Destroy(T obj, bool force)
     {
-        if (usedPool.Remove(obj)) SceneObject.Destroy(obj.SceneObject);
+        if (usedPool.Remove(obj)) SceneObject.Destroy(ObjectOf(obj));
     }
 
     public void Destroy(bool force)
     {
         if (force)
         {
-            foreach (var obj in usedPool) SceneObject.Destroy(obj.SceneObject);
+            foreach (var obj in usedPool) SceneObject.Destroy(ObjectOf(obj));
             usedPool.Clear();
         }
-        foreach (var obj in freePool) SceneObject.Destroy(obj.SceneObject);
+        foreach (var obj in freePool) SceneObject.Destroy(ObjectOf(obj));
         freePool.Clear();
     }
 }
