@@ -19,6 +19,7 @@ public static class GameContent
         SceneManager.Register(DemoTown.Name, DemoTown.Build);
         BallTemplates.Register();
         StageTemplates.Register();
+        PropTemplates.Register();
         return RootScene.Name;
     }
 

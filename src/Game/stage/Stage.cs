@@ -154,7 +154,8 @@ public sealed class Stage : EventMono
             if (ball.IsMove && y > limit && !_overLimitBall.Contains(ball)) CountBall(ball);
         }
         TopBall = top;
-        if (live == 0 && _ballCreated) Tip();
+        // Balls waiting inside a portal or a straw are still in play.
+        if (live == 0 && _ballCreated && BallQueue.Waiting == 0) Tip();
     }
 
     void CountBall(Ball ball)

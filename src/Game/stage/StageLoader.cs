@@ -33,7 +33,11 @@ public static class StageLoader
 
     static readonly Dictionary<string, PieceBuilder> Builders = new(StringComparer.Ordinal);
 
-    static StageLoader() => BuiltinPieces.RegisterAll();
+    static StageLoader()
+    {
+        BuiltinPieces.RegisterAll();
+        LevelPieces.RegisterAll();
+    }
 
     /// <summary>Adds or replaces the builder for a piece type.</summary>
     public static void Register(string type, PieceBuilder builder) => Builders[type] = builder;
