@@ -179,7 +179,12 @@ public static class LevelPieces
         var look = new SceneObject("Look", obj.Transform);
         PieceArt.Shape(look, "Rim", Engine.Render.ShapeKind.Ring, new Vector2(radius * 2.2f), PieceArt.StrawRed, Engine.Render.SortingLayers.Props + 2).Width = 0.14f;
         PieceArt.Shape(look, "Mouth", Engine.Render.ShapeKind.Circle, new Vector2(radius * 1.9f), PieceArt.StrawWhite.WithAlpha(0.5f), Engine.Render.SortingLayers.Props + 1);
-        ctx.Later(() => { if (straw.outPoints.Length == 0) throw p.Fail("", "no StrawOutPoint names this straw"); });
+        string id = p.String("id", "");
+        ctx.Later(() =>
+        {
+            straw.outPoints = Nozzles(ctx, id).ToArray();
+            if (straw.outPoints.Length == 0) throw p.Fail("id", "no StrawOutPoint names this straw");
+        });
     }
 
     static void BuildStrawOut(StageReader p, StageBuildContext ctx)
@@ -196,10 +201,10 @@ public static class LevelPieces
         var look = new SceneObject("Look", obj.Transform);
         PieceArt.Shape(look, "Nozzle", Engine.Render.ShapeKind.RoundedBox, new Vector2(0.5f, 0.34f), PieceArt.StrawRed, Engine.Render.SortingLayers.Props + 2).Radius = 0.1f;
         PieceArt.Shape(look, "Hole", Engine.Render.ShapeKind.RoundedBox, new Vector2(0.36f, 0.1f), PieceArt.StrawWhite, Engine.Render.SortingLayers.Props + 3, new Vector2(0, 0.14f)).Radius = 0.05f;
+        Nozzles(ctx, strawId).Add(nozzle);
         ctx.Later(() =>
         {
-            var straw = ctx.Find(p, "straw", strawId).GetComponent<StrawEnterPoint>() ?? throw p.Fail("straw", $"the piece '{strawId}' is not a StrawEnterPoint");
-            straw.outPoints = [.. straw.outPoints, nozzle];
+            if (ctx.Find(p, "straw", strawId).GetComponent<StrawEnterPoint>() == null) throw p.Fail("straw", $"the piece '{strawId}' is not a StrawEnterPoint");
         });
     }
 
@@ -294,6 +299,16 @@ public static class LevelPieces
     {
         string target = p.String("target");
         ctx.Later(() => ctx.Find(p, "target", target).AddComponent<LockRotation>());
+    }
+
+    // The nozzles of each straw id, gathered while the file is built (a straw may come before its nozzles).
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<StageBuildContext, Dictionary<string, List<StrawOutPoint>>> StrawNozzles = new();
+
+    static List<StrawOutPoint> Nozzles(StageBuildContext ctx, string strawId)
+    {
+        var all = StrawNozzles.GetOrCreateValue(ctx);
+        if (!all.TryGetValue(strawId, out var list)) all[strawId] = list = new();
+        return list;
     }
 
     static float TriggerCircle(SceneObject obj, StageReader p, float fallback)
