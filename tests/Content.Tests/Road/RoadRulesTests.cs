@@ -229,4 +229,37 @@ public class RoadRulesTests
         Assert.Null(UIManager.Instance.FindUI<DimTipsPanel>());
         Assert.True(item.RemainTime > 0);
     }
+
+    [Fact]
+    public void Going_home_from_stage_two_brings_up_the_rating_prompt_over_the_town_and_it_outlives_the_panel_rebuild()
+    {
+        using var road = new RoadGame();
+        Enter(road, 1);
+        // The result of stage 2, as the stage opens it.
+        var conf = ConfigMgr.Instance.GetConfig<StageConfig>(2)!;
+        var win = UIManager.Instance.Show<StageCompletePanel>(4, true, true, conf, null);
+        road.Game.Frames(60);
+        road.Tap(win._homeBtn!);
+        Assert.Equal(conf.gold, GameData.Instance.Gold);
+        road.Home();
+        var prompt = UIManager.Instance.FindUI<CommentPanel>();
+        Assert.NotNull(prompt);
+        Assert.True(prompt!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(10, UIManager.Instance.FindUILayerInfo(prompt));
+        Assert.True(UIManager.Instance.IsDontDestoryUI(prompt));
+        Assert.Null(UIManager.Instance.FindUI<StageCompletePanel>());
+    }
+
+    [Fact]
+    public void The_back_button_abandons_the_stage_for_the_town_without_a_loss()
+    {
+        using var road = new RoadGame();
+        var (_, hud) = Enter(road, 1);
+        road.Tap(hud._backBtn!);
+        road.Home();
+        Assert.Null(GameWorld.Instance.CurrentStage);
+        Assert.Equal(0, GameData.Instance.LevelEnterTimes);
+        Assert.Equal(0, GameData.Instance.StageLevel);
+        Assert.Null(UIManager.Instance.FindUI<StageFailPanel>());
+    }
 }
