@@ -45,7 +45,7 @@ public sealed class VendingMachinePanel : BaseUI
             _skipBtn.Interactable = true;
             _skipBtn.OnClick.AddListener(OnSkip);
         }
-        _homeBtn?.OnClick.AddListener(DestroySelf);
+        _homeBtn?.OnClick.AddListener(OnHome);
         isStep = 0;
         actionRollAndFly?.Reresh();
         var data = GameData.Instance;
@@ -84,6 +84,17 @@ public sealed class VendingMachinePanel : BaseUI
         }
         isStep = 2;
         yield return EnterStage();
+    }
+
+    /// <summary>
+    /// Closes the machine. The town was already cleared away for the stage, so it is brought
+    /// back rather than leaving an empty screen; the action point stays spent.
+    /// </summary>
+    public void OnHome()
+    {
+        StopAllRoutines();
+        DestroySelf();
+        GameWorld.Instance.LoadHome();
     }
 
     public void OnSkip()

@@ -262,4 +262,21 @@ public class RoadRulesTests
         Assert.Equal(0, GameData.Instance.StageLevel);
         Assert.Null(UIManager.Instance.FindUI<StageFailPanel>());
     }
+
+    [Fact]
+    public void Closing_the_machine_brings_the_town_back_and_the_point_stays_spent()
+    {
+        using var road = new RoadGame();
+        road.Tap(road.Home()._buyBtn!);
+        var machine = road.Panel<VendingMachinePanel>(10);
+        road.Game.Frames(20);
+        road.Tap(machine._homeBtn!);
+        road.Home();
+        road.Game.Frames(300);
+        Assert.Null(GameWorld.Instance.CurrentStage);
+        Assert.Null(UIManager.Instance.FindUI<VendingMachinePanel>());
+        Assert.Equal(9, GameData.Instance.ActionPoint);
+        Assert.Equal(0, GameData.Instance.LevelEnterTimes);
+        Assert.True(SceneManager.Get(GameWorld.TownScene)!.GetRootObjects().All(o => o.ActiveSelf));
+    }
 }
