@@ -151,10 +151,7 @@ public static class PieceArt
             if (len <= 0.05f) continue;
             Line(look, "Hatch" + n++, [a, a + new Vector2(len, len)], 0.07f, Danger.WithAlpha(0.85f), SortingLayers.Props + 1);
         }
-        var edge = Shape(look, "Edge", ShapeKind.RoundedBox, size, Color.Clear, SortingLayers.Props + 2);
-        edge.Radius = 0.12f;
-        edge.OutlineWidth = 0.08f;
-        edge.OutlineColor = Danger;
+        Line(look, "Edge", [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y), new(-h.X, -h.Y)], 0.08f, Danger, SortingLayers.Props + 2);
     }
 
     /// <summary>Cracked blue glass: the box itself and its crack lines, all on the part's own object.</summary>
