@@ -53,6 +53,24 @@ public class LevelPieceFileTests
         Assert.NotNull(root.GetComponentInChildren<SpecialFunction>()!.GetComponent<LockRotation>());
     }
 
+    [Fact]
+    public void The_dropped_bomb_prop_lights_itself_and_blows_a_hole_in_the_ground()
+    {
+        using var game = Start();
+        var groundObject = new Digtown.Engine.Core.SceneObject("Ground") { Layer = StageLoader.GroundLayer };
+        var ground = groundObject.AddComponent<Digtown.Engine.Terrain.DestructibleGround>();
+        ground.Create(new System.Numerics.Vector2(10, 10), 20);
+        ground.Fill();
+        var bomb = Digtown.Engine.Assets.AssetDatabase.Instantiate(ItemUse.BombTemplate)!;
+        bomb.Transform.Position = new System.Numerics.Vector3(5, 5, 0);
+        var boom = bomb.GetComponent<Boom>()!;
+        game.Frames();
+        Assert.True(boom.IsLit);
+        game.Until("blown", () => bomb.IsDestroyed, 120);
+        Assert.False(ground.IsSolidAt(new System.Numerics.Vector2(5, 5)));
+        Assert.True(ground.IsSolidAt(new System.Numerics.Vector2(5, 8)));
+    }
+
     [Theory]
     [InlineData("{ \"type\": \"EnterPoint\", \"position\": [0, 5] }", "pieces[0].out", "is missing")]
     [InlineData("{ \"type\": \"EnterPoint\", \"position\": [0, 5], \"out\": \"nowhere\" }", "pieces[0].out", "no piece has the id 'nowhere'")]
