@@ -15,7 +15,7 @@ namespace Digtown.Content.Templates;
 public static class StageRig
 {
     /// <summary>Width of the finger's channel: two to three balls side by side.</summary>
-    public const float CutWidth = 1.2f;
+    public const float CutWidth = 1.5f;
 
     public static void Build(SceneObject root, Camera gameCamera)
     {
