@@ -31,15 +31,17 @@ static class GamePlayerPanelTemplate
 
         var top = UI.Image(root, "Top", ArtKit.RoundRect, RoadKit.Pill).Sliced();
         top.RaycastTarget = false;
-        top.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(-60, -110), new Vector2(560, 160));
-        var name = UI.Text(top.Transform, "Name", "Stage", 44, Color.White, bold: true);
+        // Narrow and high: the hat climbs at the left of it and the stage's own percentage shows at the right.
+        top.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(-20, -72), new Vector2(340, 124));
+        var name = UI.Text(top.Transform, "Name", "Stage", 36, Color.White, bold: true);
         RoadKit.Outlined(name);
-        name.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -34), new Vector2(560, 60));
+        name.ShrinkToFit = true;
+        name.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(310, 48));
         panel._levelText = name;
         var bar = UI.Image(top.Transform, "Bar", ArtKit.RoundRect, Color.FromHex("#DCE3EA")).Sliced();
         bar.RaycastTarget = false;
         bar.BorderScale = 0.5f;
-        bar.RectTransform.Place(new Vector2(0, 0), new Vector2(36, 34), new Vector2(370, 40), new Vector2(0, 0));
+        bar.RectTransform.Place(new Vector2(0, 0), new Vector2(22, 22), new Vector2(214, 34), new Vector2(0, 0));
         var fill = UI.Image(bar.Transform, "Fill", ArtKit.White, RoadKit.Gold);
         fill.RaycastTarget = false;
         fill.Type = ImageType.Filled;
@@ -51,27 +53,28 @@ static class GamePlayerPanelTemplate
         {
             var slot = UI.Image(bar.Transform, "Slot" + (k + 1), ArtKit.StarEmpty);
             slot.RaycastTarget = false;
-            slot.RectTransform.Centre(new Vector2((k + 1) / 3f, 0.5f), new Vector2(k == 2 ? -10 : 0, 0), new Vector2(70, 70));
+            slot.RectTransform.Centre(new Vector2((k + 1) / 3f, 0.5f), new Vector2(k == 2 ? -8 : 0, 0), new Vector2(52, 52));
             var star = UI.Image(slot.Transform, "Star", ArtKit.Star);
             star.RaycastTarget = false;
             star.RectTransform.Stretch();
             star.SceneObject.SetActive(false);
             panel._stars.Add(star.SceneObject);
         }
-        var percent = UI.Text(top.Transform, "Percent", "0%", 44, Color.White, bold: true);
+        var percent = UI.Text(top.Transform, "Percent", "0%", 34, Color.White, bold: true);
         RoadKit.Outlined(percent);
-        percent.RectTransform.Place(new Vector2(1, 0), new Vector2(-24, 26), new Vector2(130, 60), new Vector2(1, 0));
+        percent.ShrinkToFit = true;
+        percent.RectTransform.Place(new Vector2(1, 0), new Vector2(-12, 16), new Vector2(86, 48), new Vector2(1, 0));
         panel._progressText = percent;
 
-        panel._diamondText = RoadKit.Chip(root, "Diamond", ArtKit.Diamond, "0", new Vector2(1, 1), new Vector2(-150, -90), 220);
+        panel._diamondText = RoadKit.Chip(root, "Diamond", ArtKit.Diamond, "0", new Vector2(1, 1), new Vector2(-104, -72), 180);
         var timer = UI.Image(root, "Timer", ArtKit.RoundRect, Color.FromHex("#FF9F1C")).Sliced();
         timer.RaycastTarget = false;
-        timer.RectTransform.Centre(new Vector2(1, 1), new Vector2(-150, -195), new Vector2(200, 80));
+        timer.RectTransform.Centre(new Vector2(1, 1), new Vector2(-104, -172), new Vector2(180, 72));
         var clock = UI.Image(timer.Transform, "Clock", RoadArt.Clock);
         clock.RaycastTarget = false;
-        clock.RectTransform.Centre(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(60, 60));
-        var seconds = UI.Text(timer.Transform, "Seconds", "60s", 44, Color.White, bold: true);
-        seconds.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(116, 64), new Vector2(0, 0.5f));
+        clock.RectTransform.Centre(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(54, 54));
+        var seconds = UI.Text(timer.Transform, "Seconds", "60s", 40, Color.White, bold: true);
+        seconds.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(104, 60), new Vector2(0, 0.5f));
         panel.countDownText = seconds;
         panel.countDownNode = timer.SceneObject;
         timer.SceneObject.SetActive(false);
