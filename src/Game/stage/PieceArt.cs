@@ -14,7 +14,7 @@ public static class PieceArt
 {
     public static readonly Color Portal = Color.FromHex("#9B5DE5"), PortalLight = Color.FromHex("#D9B8FF");
     public static readonly Color StrawRed = Color.FromHex("#FF5A5F"), StrawWhite = Color.FromHex("#FFF6F0");
-    public static readonly Color Danger = Color.FromHex("#E5383B"), GlassBlue = Color.FromHex("#7FD3FF");
+    public static readonly Color Danger = Color.FromHex("#E5383B"), DangerDark = Color.FromHex("#9D0208"), GlassBlue = Color.FromHex("#7FD3FF");
     public static readonly Color Stone = Color.FromHex("#7D8796"), StoneDark = Color.FromHex("#5E6B7A");
     public static readonly Color Switch = Color.FromHex("#FFC83D"), Steel = Color.FromHex("#B8C0C8");
 
@@ -137,11 +137,11 @@ public static class PieceArt
         spin.DefaultClip = clip;
     }
 
-    /// <summary>A box of red hatching with a soft red fill: balls die here.</summary>
+    /// <summary>A box of red hatching on a soft red fill inside a dark red border: balls die here.</summary>
     public static void DeadArea(SceneObject parent, Vector2 size)
     {
         var look = new SceneObject("Look", parent.Transform);
-        Shape(look, "Fill", ShapeKind.RoundedBox, size, Danger.WithAlpha(0.28f), SortingLayers.Props).Radius = 0.12f;
+        Shape(look, "Fill", ShapeKind.Box, size, Danger.WithAlpha(0.3f), SortingLayers.Props);
         var h = size / 2;
         int n = 0;
         for (float d = -size.Y; d < size.X; d += 0.4f)
@@ -149,9 +149,9 @@ public static class PieceArt
             var a = new Vector2(-h.X + Math.Max(0, d), -h.Y + Math.Max(0, -d));
             float len = MathF.Min(size.X - (a.X + h.X), size.Y - (a.Y + h.Y));
             if (len <= 0.05f) continue;
-            Line(look, "Hatch" + n++, [a, a + new Vector2(len, len)], 0.07f, Danger.WithAlpha(0.85f), SortingLayers.Props + 1);
+            Line(look, "Hatch" + n++, [a, a + new Vector2(len, len)], 0.12f, Danger.WithAlpha(0.9f), SortingLayers.Props + 1);
         }
-        Line(look, "Edge", [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y), new(-h.X, -h.Y)], 0.08f, Danger, SortingLayers.Props + 2);
+        Line(look, "Edge", [new(-h.X, -h.Y), new(h.X, -h.Y), new(h.X, h.Y), new(-h.X, h.Y), new(-h.X, -h.Y)], 0.1f, DangerDark, SortingLayers.Props + 2);
     }
 
     /// <summary>Cracked blue glass: the box itself and its crack lines, all on the part's own object.</summary>
