@@ -36,7 +36,7 @@ static class RoadKit
         number.OutlineColor = Color.FromHex("#33415C").WithAlpha(0.6f);
         number.OutlineWidth = 3;
         number.ShrinkToFit = true;
-        number.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(96, 2), new Vector2(width - 110, 70), new Vector2(0, 0.5f));
+        number.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(104, 2), new Vector2(width - 116, 70), new Vector2(0, 0.5f));
         return number;
     }
 

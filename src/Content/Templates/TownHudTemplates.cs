@@ -155,14 +155,16 @@ public static class TownHudTemplates
         pill.RectTransform.SizeDelta = new Vector2(300, 96);
         var rim = UI.Image(pill.Transform, "Glow", ArtKit.Circle, accent.WithAlpha(0.35f));
         rim.RaycastTarget = false;
-        rim.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(104, 104));
+        rim.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(104, 104), new Vector2(0.5f));
         var icon = UI.Image(pill.Transform, "Icon", iconPath);
         icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(92, 92));
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(54, 0), new Vector2(92, 92), new Vector2(0.5f));
         var number = UI.Text(pill.Transform, "Number", "0", 48, Color.White, bold: true, align: TextAlign.Left);
         number.OutlineColor = Color.FromHex("#33415C").WithAlpha(0.6f);
         number.OutlineWidth = 3;
-        number.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(118, 2), new Vector2(180, 70), new Vector2(0, 0.5f));
+        number.ShrinkToFit = true;
+        // Clear of the glow round the icon (it ends at 106).
+        number.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(122, 2), new Vector2(166, 70), new Vector2(0, 0.5f));
 
         // The icons fly on the counter's own canvas, in front of everything under it.
         var flyIcon = UI.Image(pill.Transform, "FlyIcon", iconPath);
