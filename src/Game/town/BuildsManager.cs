@@ -59,6 +59,19 @@ public sealed class BuildsManager : NormalSingleMono<BuildsManager>
         msg.Add(EventList.OnDiamondChanged, OnRedDotChange);
         msg.Add(EventList.OnSpecialBulidItem, OnRedDotChange);
         Gestures.Add(GestureEvent.SimpleTap, OnSimpleTap);
+        if (_started) CatchUp();
+    }
+
+    /// <summary>
+    /// The town is switched off during a stage and misses the messages sent meanwhile (a new
+    /// stage level, gold won, diamonds spent): back on, it takes the profile as it is now.
+    /// </summary>
+    void CatchUp()
+    {
+        int stage = GameData.Instance.StageLevel;
+        foreach (var item in items.Values)
+            if (item.stageLv != stage) item.SetStageLv(stage);
+        CheckRedDot();
     }
 
     protected override void OnDisable()

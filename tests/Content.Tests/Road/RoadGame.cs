@@ -111,6 +111,27 @@ sealed class RoadGame : IDisposable
         Game.PointerUp();
     }
 
+    /// <summary>Presses the town at a world point with the pointer, through the town camera.</summary>
+    public RoadGame TapWorld(Vector3 world)
+    {
+        var at = CameraContorl.Instance.Main!.WorldToScreen(world);
+        Game.Tap(new Vector2(at.X, at.Y)).Frames(1);
+        return this;
+    }
+
+    /// <summary>From the home panel: play stage 1 with its dig, collect the gold and close the building offer.</summary>
+    public StageCompletePanel WinStageOne(HomePanel home)
+    {
+        Tap(home._buyBtn!);
+        PlayStageOne();
+        var win = Panel<StageCompletePanel>(60 * 60);
+        Game.Frames(130);
+        Tap(win._collectBtn!);
+        Game.Until("the unlock offer", () => win.tipNode!.SceneObject.ActiveSelf, 120).Frames(30);
+        Tap(win.tipNode!.closeBtn!);
+        return win;
+    }
+
     /// <summary>Watches a house advert to its end card, which closes by itself.</summary>
     public void WatchAdvert()
     {

@@ -152,15 +152,9 @@ public class RoadTests
     public void A_restart_between_stages_keeps_the_level_the_gold_and_the_points_and_the_next_stage_follows()
     {
         using var road = new RoadGame();
-        road.Tap(road.Home()._buyBtn!);
-        road.PlayStageOne();
-        var win = road.Panel<StageCompletePanel>(60 * 60);
-        road.Game.Frames(130);
-        road.Tap(win._collectBtn!);
-        Assert.Equal(StageOneGold, GameData.Instance.Gold);
-        road.Game.Until("the unlock offer", () => win.tipNode!.SceneObject.ActiveSelf, 120).Frames(30);
-        road.Tap(win.tipNode!.closeBtn!);
+        road.WinStageOne(road.Home());
         road.Home();
+        Assert.Equal(StageOneGold, GameData.Instance.Gold);
         int gold = GameData.Instance.Gold;
 
         road.Relaunch();

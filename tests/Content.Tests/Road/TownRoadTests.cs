@@ -1,0 +1,62 @@
+using System.Numerics;
+using Digtown.Engine.Platform;
+using Digtown.Game.App;
+using Digtown.Game.Data;
+using Digtown.Game.Framework;
+using Digtown.Game.StagePlay;
+using Digtown.Game.Town;
+using Digtown.Game.UI;
+
+namespace Digtown.Content.Tests.Road;
+
+/// <summary>The town between stages, as a new player finds it on the way home.</summary>
+public class TownRoadTests
+{
+    static void AssertSiteWithBubble(BuildItem slot)
+    {
+        var builds = BuildsManager.Instance;
+        Assert.Equal("jia", slot.skin?.Name);
+        Assert.True(slot.SceneObject.ActiveInHierarchy, "the slot is shown");
+        var bubble = builds.buildQipao;
+        Assert.True(bubble != null && bubble.SceneObject.ActiveInHierarchy, "the next-building bubble is shown");
+        Assert.Equal(slot.ID, bubble!.BuildID);
+        Assert.Equal(slot.HUD!.Transform.Position, bubble.Transform.Position);
+    }
+
+    [Fact]
+    public void Back_from_the_first_won_stage_the_new_site_and_its_bubble_are_there_at_once_and_stay_after_a_stage_that_unlocks_nothing()
+    {
+        using var road = new RoadGame();
+        var home = road.Home();
+        var cottage = BuildsManager.Instance.GetBulidsData(1)!;
+        Assert.Null(cottage.skin);
+        Assert.Null(BuildsManager.Instance.buildQipao);
+
+        road.WinStageOne(home);
+        home = road.Home();
+        road.Game.Frames(2);
+        AssertSiteWithBubble(cottage);
+        int price = cottage.Cfg!.goldUnlock;
+        Assert.Equal(price, GameData.Instance.Gold);
+        Assert.True(BuildsManager.Instance.HasRedDotEvent(1), "the gold won while away pays for the cottage");
+        Assert.False(BuildsManager.Instance.buildQipao!.adIcon!.ActiveSelf);
+
+        // A lost stage changes nothing in the town: the site and its offer wait as they were.
+        road.Tap(home._buyBtn!);
+        var (stage, _) = road.PlayStageOne(dig: false);
+        var fail = road.Panel<StageFailPanel>(stage.Conf!.time * 60 + 600);
+        road.Game.Frames(2);
+        // The second finished stage brings the game-over interstitial; it closes by itself.
+        road.WatchAdvert();
+        road.Tap(fail._playAgainBtn!);
+        road.Home();
+        road.Game.Frames(2);
+        AssertSiteWithBubble(cottage);
+
+        road.TapWorld(BuildsManager.Instance.buildQipao!.Transform.Position + new Vector3(0, 0.55f, 0));
+        Assert.True(cottage.Unlock);
+        Assert.Equal(0, GameData.Instance.Gold);
+        Assert.Equal("Cottage_1", cottage.skin!.Name);
+        Assert.Empty(road.Game.Errors);
+    }
+}
