@@ -23,7 +23,9 @@ namespace Digtown.Engine.Physics;
 ///
 /// How: enabling only queues a component; the queue is flushed, bodies first, at the next
 /// step or when a body is asked for something that needs the world (a velocity, an impulse).
-/// So a ball made, placed and scaled in one frame joins once, where it ends up. Before each
+/// A body that joins before the step waits switched off (no broad-phase proxies, so no pairs)
+/// and is put where its object is when the step runs or a query comes: a ball read, placed
+/// and scaled in one frame joins once, where it ends up, however many share its start. Before each
 /// step every body's transform is compared with what the wrapper last wrote: a difference is
 /// a teleport (or a rescale, which rebuilds the shapes), and a layer change re-filters. After
 /// the steps each moving body's transform is set between its last two step poses by
@@ -152,7 +154,7 @@ public sealed class PhysicsSystem : IEngineSystem
             for (int b = 0; b < bodies.Count; b++)
             {
                 var rb = bodies[b];
-                if (rb.BodyType != RigidbodyType2D.Static) rb.Pose.WriteTo(rb.Transform, f, rb.Interpolate, !rb.FixedRotation);
+                if (rb.BodyType != RigidbodyType2D.Static && rb.Placed) rb.Pose.WriteTo(rb.Transform, f, rb.Interpolate, !rb.FixedRotation);
             }
         }
         _contacts.Deliver();
@@ -192,6 +194,7 @@ public sealed class PhysicsSystem : IEngineSystem
 
     void SyncIn(PhysicsWorld w)
     {
+        Place(w);
         var bodies = w.Bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -288,11 +291,32 @@ public sealed class PhysicsSystem : IEngineSystem
         rb.Pose.ReadFrom(rb.Transform);
         body.Position = rb.Pose.Current.ToAether();
         body.Rotation = rb.Pose.CurrentAngle;
+        // Switched off until placed: no broad-phase proxies, so no pairs with whatever shares this spot now.
+        body.Enabled = false;
         w.World.Add(body);
         rb.World = w;
+        rb.Placed = false;
         w.Bodies.Add(rb);
+        w.Arriving.Add(rb);
         rb.ApplyPending();
         Claim(rb, rb.SceneObject);
+    }
+
+    /// <summary>Puts the bodies that joined since the last step where their objects are now, and switches them on.</summary>
+    void Place(PhysicsWorld w)
+    {
+        var arriving = w.Arriving;
+        for (int i = 0; i < arriving.Count; i++)
+        {
+            var rb = arriving[i];
+            if (rb.Pose.Changed(rb.Transform, out bool rescaled) && rescaled) RebuildColliders(rb);
+            rb.Pose.ReadFrom(rb.Transform);
+            var p = rb.Pose.Current.ToAether();
+            rb.Body!.SetTransformIgnoreContacts(ref p, rb.Pose.CurrentAngle);
+            rb.Body.Enabled = true;
+            rb.Placed = true;
+        }
+        arriving.Clear();
     }
 
     /// <summary>Moves the live colliders under a new body (those standing alone) onto it.</summary>
@@ -322,6 +346,7 @@ public sealed class PhysicsSystem : IEngineSystem
             _pendingBodies.Remove(rb);
         }
         if (rb.World == null) return;
+        if (!rb.Placed) rb.World.Arriving.Remove(rb);
         _scratch.Clear();
         _scratch.AddRange(rb.Colliders);
         foreach (var c in _scratch) Detach(c);
@@ -347,6 +372,7 @@ public sealed class PhysicsSystem : IEngineSystem
 
     internal void Teleport(Rigidbody2D rb)
     {
+        if (!rb.Placed) return;
         rb.Pose.ReadFrom(rb.Transform);
         rb.Body!.SetTransform(rb.Pose.Current.ToAether(), rb.Pose.CurrentAngle);
         if (rb.BodyType != RigidbodyType2D.Static) rb.Body.Awake = true;
@@ -490,6 +516,7 @@ public sealed class PhysicsSystem : IEngineSystem
         _queryMask = mask;
         foreach (var w in _worlds)
         {
+            Place(w);
             if (_queryCount >= results.Length) break;
             w.World.QueryAABB(_queryCallback, ref box);
         }

@@ -18,6 +18,8 @@ internal sealed class PhysicsWorld
     public World World { get; }
     /// <summary>Rigid bodies in the order they joined.</summary>
     public readonly List<Rigidbody2D> Bodies = new();
+    /// <summary>Bodies joined since the last step, waiting switched off to be put where their objects are.</summary>
+    public readonly List<Rigidbody2D> Arriving = new();
     /// <summary>Colliders fixed in place on a body of their own (walls, ground), in the order they joined.</summary>
     public readonly List<Collider2D> StaticColliders = new();
 

@@ -30,6 +30,8 @@ public sealed class Rigidbody2D : Component
     [NotCloned] internal Body? Body;
     [NotCloned] internal PhysicsWorld? World;
     [NotCloned] internal bool Pending;
+    /// <summary>In its world at its object's place; until the next step a joined body waits switched off, so reading it early cannot drop it at the origin.</summary>
+    [NotCloned] internal bool Placed;
     [NotCloned] internal readonly List<Collider2D> Colliders = new();
     [NotCloned] internal PoseTracker Pose;
 
@@ -77,7 +79,7 @@ public sealed class Rigidbody2D : Component
     {
         get
         {
-            if (InWorld()) return Body!.Position.ToNumerics();
+            if (InWorld() && Placed) return Body!.Position.ToNumerics();
             var p = Transform.Position;
             return new Vector2(p.X, p.Y);
         }
@@ -92,7 +94,7 @@ public sealed class Rigidbody2D : Component
     /// <summary>The body's angle in degrees.</summary>
     public float Rotation
     {
-        get => InWorld() ? Body!.Rotation * PhysicsMath.RadToDeg : Transform.Angle;
+        get => InWorld() && Placed ? Body!.Rotation * PhysicsMath.RadToDeg : Transform.Angle;
         set
         {
             Transform.Angle = value;
@@ -101,7 +103,7 @@ public sealed class Rigidbody2D : Component
     }
 
     public float Mass => InWorld() ? Body!.Mass : 0f;
-    public Vector2 WorldCenterOfMass => InWorld() ? Body!.WorldCenter.ToNumerics() : Position;
+    public Vector2 WorldCenterOfMass => InWorld() ? FromBody(Body!.WorldCenter) : Position;
 
     public float LinearDamping
     {
@@ -171,8 +173,8 @@ public sealed class Rigidbody2D : Component
             AddForce(force, mode);
             return;
         }
-        if (mode == ForceMode2D.Impulse) Body!.ApplyLinearImpulse(force.ToAether(), point.ToAether());
-        else Body!.ApplyForce(force.ToAether(), point.ToAether());
+        if (mode == ForceMode2D.Impulse) Body!.ApplyLinearImpulse(force.ToAether(), ToBody(point));
+        else Body!.ApplyForce(force.ToAether(), ToBody(point));
     }
 
     public void AddTorque(float torque, ForceMode2D mode = ForceMode2D.Force)
@@ -184,7 +186,7 @@ public sealed class Rigidbody2D : Component
 
     /// <summary>The velocity of the body at a world point, turning included.</summary>
     public Vector2 GetPointVelocity(Vector2 worldPoint) =>
-        InWorld() ? Body!.GetLinearVelocityFromWorldPoint(worldPoint.ToAether()).ToNumerics() : _velocity;
+        InWorld() ? Body!.GetLinearVelocityFromWorldPoint(ToBody(worldPoint)).ToNumerics() : _velocity;
 
     protected internal override void OnEnable() => PhysicsSystem.Instance.Enqueue(this);
     protected internal override void OnDisable() => PhysicsSystem.Instance.Remove(this);
@@ -193,6 +195,21 @@ public sealed class Rigidbody2D : Component
     {
         if (Pending) PhysicsSystem.Instance.FlushPending();
         return World != null;
+    }
+
+    /// <summary>A world point in the body's frame: a body not yet placed still sits at the origin, its object already elsewhere.</summary>
+    nkast.Aether.Physics2D.Common.Vector2 ToBody(Vector2 point)
+    {
+        if (Placed) return point.ToAether();
+        var p = Transform.Position;
+        return (point - new Vector2(p.X, p.Y) + Body!.Position.ToNumerics()).ToAether();
+    }
+
+    Vector2 FromBody(nkast.Aether.Physics2D.Common.Vector2 point)
+    {
+        if (Placed) return point.ToNumerics();
+        var p = Transform.Position;
+        return point.ToNumerics() - Body!.Position.ToNumerics() + new Vector2(p.X, p.Y);
     }
 
     /// <summary>Sets up the Aether body from the settings made while the component was out of the world.</summary>

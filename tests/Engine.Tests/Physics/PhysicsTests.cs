@@ -341,4 +341,37 @@ public class PhysicsTests : IDisposable
         Assert.True(copy.Position.X < -0.4f && MathF.Abs(copy.Position.Y - 3) < 1e-3f);
         Assert.NotSame(ball.GetComponent<CircleCollider2D>()!.AttachedRigidbody, copy.GetComponent<CircleCollider2D>()!.AttachedRigidbody);
     }
+
+    [Fact]
+    public void BallsReadBeforeTheyArePlaced_JoinWhereTheyArePlaced_WithoutPairsAtTheOrigin()
+    {
+        Physics2D.SetGravity(Scene, Vector2.Zero);
+        var balls = new List<(Rigidbody2D Body, Vector2 At)>();
+        for (int i = 0; i < 1000; i++)
+        {
+            var o = new SceneObject("ball" + i) { Layer = 14 };
+            o.AddComponent<CircleCollider2D>().Radius = 0.2f;
+            var rb = o.AddComponent<Rigidbody2D>();
+            // as a ball's own start-up does: read before anyone has placed the object
+            Assert.Equal(Vector2.Zero, rb.Position);
+            rb.Velocity = new Vector2(0, 1);
+            var at = new Vector2(i % 40, i / 40);
+            o.Transform.Position = new Vector3(at, 0);
+            o.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
+            Assert.Equal(at, rb.Position);
+            balls.Add((rb, at));
+        }
+        var world = PhysicsSystem.Instance.Worlds.Single(w => w.Scene == Scene).World;
+        Assert.Equal(0, world.ContactCount);
+        _game.Frames(1);
+        Assert.Equal(0, world.ContactCount);
+        foreach (var (rb, at) in balls)
+        {
+            Assert.InRange(Vector2.Distance(rb.Position, at + new Vector2(0, Time.FixedDeltaTime)), 0f, 1e-3f);
+            var shape = (nkast.Aether.Physics2D.Collision.Shapes.CircleShape)rb.GetComponent<CircleCollider2D>()!.Fixtures[0].Shape;
+            Assert.Equal(0.3f, shape.Radius, 4);
+        }
+        var buffer = new Collider2D[4];
+        Assert.Equal(1, Physics2D.OverlapCircle(new Vector2(39, 24), 0.1f, buffer));
+    }
 }
