@@ -11,6 +11,7 @@ public static class Panels
     public static void Register()
     {
         PanelArt.Register();
+        PictureArt.Register();
         AssetDatabase.RegisterTemplate("UI/LoadingPanel", LoadingPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/MaskPanel", MaskPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/SettingPanel", SettingPanelTemplate.Build);

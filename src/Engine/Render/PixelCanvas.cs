@@ -28,10 +28,15 @@ public sealed class PixelCanvas
     public void Fill(Func<Vector2, float> sdf, Color color) => Fill(sdf, _ => color);
 
     /// <summary>Fills a shape; <paramref name="paint"/> gives the colour at a pixel centre.</summary>
-    public void Fill(Func<Vector2, float> sdf, Func<Vector2, Color> paint)
+    public void Fill(Func<Vector2, float> sdf, Func<Vector2, Color> paint) => Fill(sdf, paint, new Rect(0, 0, Width, Height));
+
+    /// <summary>Fills a shape known to lie inside <paramref name="bounds"/> (pixels); nothing outside them is touched.</summary>
+    public void Fill(Func<Vector2, float> sdf, Func<Vector2, Color> paint, Rect bounds)
     {
-        for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
+        int x0 = Math.Max(0, (int)MathF.Floor(bounds.XMin)), x1 = Math.Min(Width, (int)MathF.Ceiling(bounds.XMax));
+        int y0 = Math.Max(0, (int)MathF.Floor(bounds.YMin)), y1 = Math.Min(Height, (int)MathF.Ceiling(bounds.YMax));
+        for (int y = y0; y < y1; y++)
+        for (int x = x0; x < x1; x++)
         {
             var p = new Vector2(x + 0.5f, y + 0.5f);
             float cover = Math.Clamp(0.5f - sdf(p), 0f, 1f);
