@@ -188,7 +188,9 @@ public sealed class StageCompletePanel : BaseUI
     {
         Pay(1);
         var data = GameData.Instance;
+        // Without a point to spend, home is the one place that leads on: its play button offers the action-point panel.
         if (data.Gold >= 0 && data.ActionPoint > 0) UIManager.Instance.Show(nameof(VendingMachinePanel), 4, true, true, null, null);
+        else GoHome();
         Hide();
         Analytics.Event(Analytics.EventType.next_click, 0);
     }

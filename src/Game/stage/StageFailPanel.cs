@@ -65,8 +65,8 @@ public sealed class StageFailPanel : BaseUI
             var data = GameData.Instance;
             data.ActionPoint += 1;
             data.StageLevel += 1;
-            if (GameWorld.Instance.IsLastLevel()) GameWorld.Instance.LoadHome();
-            else if (data.Gold >= 0 && data.ActionPoint > 0) UIManager.Instance.Show(nameof(VendingMachinePanel), 4, true, true, null, null);
+            if (GameWorld.Instance.IsLastLevel() || data.Gold < 0 || data.ActionPoint <= 0) GameWorld.Instance.LoadHome();
+            else UIManager.Instance.Show(nameof(VendingMachinePanel), 4, true, true, null, null);
             Hide();
             Analytics.Event(Analytics.EventType.pass_ad_get, 0);
         });

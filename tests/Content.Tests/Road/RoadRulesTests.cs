@@ -251,6 +251,24 @@ public class RoadRulesTests
     }
 
     [Fact]
+    public void Next_stage_with_no_action_point_left_goes_home_where_play_offers_the_action_point_panel()
+    {
+        using var road = new RoadGame();
+        Enter(road, 1);
+        GameData.Instance.ActionPoint = 0;
+        var win = UIManager.Instance.Show<StageCompletePanel>(4, true, true, ConfigMgr.Instance.GetConfig<StageConfig>(1), null);
+        road.Game.Frames(60);
+        road.Tap(win._nextBtn!);
+        var home = road.Home();
+        Assert.Null(GameWorld.Instance.CurrentStage);
+        Assert.Null(UIManager.Instance.FindUI<StageCompletePanel>());
+        Assert.Null(UIManager.Instance.FindUI<VendingMachinePanel>());
+        road.Game.Frames(30);
+        road.Tap(home._buyBtn!);
+        road.Panel<EnergPanel>(10);
+    }
+
+    [Fact]
     public void The_back_button_abandons_the_stage_for_the_town_without_a_loss()
     {
         using var road = new RoadGame();
