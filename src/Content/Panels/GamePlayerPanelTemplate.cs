@@ -9,11 +9,15 @@ namespace Digtown.Content.Panels;
 
 /// <summary>
 /// The HUD over a stage. Top: the back button, the stage's name over a progress bar with
-/// three stars along it and the percentage, the diamonds, and the timer under them. Right: the
-/// map slider (a tall track, top of the stage at the top) with its two lock buttons, diamonds
-/// or a video. Bottom left: the bomb prop with its free count, price or video badge. On the
-/// first stage a finger shows where to dig. A clear blocker covers all while the camera
-/// settles.
+/// three stars along it (the percentage is the stage's own, by the hat), the diamonds, and the
+/// timer under them. Right: the map slider, a slim rail on the right wall (top of the stage at
+/// the top) that takes the pointer only on its knob, with its two lock buttons, diamonds or a
+/// video, under it. Bottom left: the bomb prop with its free count, price or video badge, over
+/// the balls' chamber below the ground. On the first stage a finger shows where to dig. A
+/// clear blocker covers all while the camera settles.
+///
+/// The controls sit over the stage, so each lets a stroke started on it pass on to the digging
+/// (<see cref="DragThrough"/>); only a tap is theirs.
 /// </summary>
 static class GamePlayerPanelTemplate
 {
@@ -28,10 +32,12 @@ static class GamePlayerPanelTemplate
 
         panel._backBtn = RoadKit.IconButton(root, "Back", ArtKit.ArrowLeft, new Vector2(0, 1), new Vector2(80, -100), 110);
         panel._backBtn.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!.Color = PanelKit.Ink;
+        panel._backBtn.SceneObject.AddComponent<DragThrough>();
 
         var top = UI.Image(root, "Top", ArtKit.RoundRect, RoadKit.Pill).Sliced();
         top.RaycastTarget = false;
         // Narrow and high: the hat climbs at the left of it and the stage's own percentage shows at the right.
+        // That percentage is the only one: the card shows the stars' bar alone.
         top.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(-20, -72), new Vector2(340, 124));
         var name = UI.Text(top.Transform, "Name", "Stage", 36, Color.White, bold: true);
         RoadKit.Outlined(name);
@@ -41,7 +47,7 @@ static class GamePlayerPanelTemplate
         var bar = UI.Image(top.Transform, "Bar", ArtKit.RoundRect, Color.FromHex("#DCE3EA")).Sliced();
         bar.RaycastTarget = false;
         bar.BorderScale = 0.5f;
-        bar.RectTransform.Place(new Vector2(0, 0), new Vector2(22, 22), new Vector2(214, 34), new Vector2(0, 0));
+        bar.RectTransform.Place(new Vector2(0, 0), new Vector2(24, 22), new Vector2(292, 34), new Vector2(0, 0));
         var fill = UI.Image(bar.Transform, "Fill", ArtKit.White, RoadKit.Gold);
         fill.RaycastTarget = false;
         fill.Type = ImageType.Filled;
@@ -60,13 +66,9 @@ static class GamePlayerPanelTemplate
             star.SceneObject.SetActive(false);
             panel._stars.Add(star.SceneObject);
         }
-        var percent = UI.Text(top.Transform, "Percent", "0%", 34, Color.White, bold: true);
-        RoadKit.Outlined(percent);
-        percent.ShrinkToFit = true;
-        percent.RectTransform.Place(new Vector2(1, 0), new Vector2(-12, 16), new Vector2(86, 48), new Vector2(1, 0));
-        panel._progressText = percent;
 
         panel._diamondText = RoadKit.Chip(root, "Diamond", ArtKit.Diamond, "0", new Vector2(1, 1), new Vector2(-104, -72), 180);
+        panel._diamondText.Transform.Parent!.SceneObject.AddComponent<DragThrough>();
         var timer = UI.Image(root, "Timer", ArtKit.RoundRect, Color.FromHex("#FF9F1C")).Sliced();
         timer.RaycastTarget = false;
         timer.RectTransform.Centre(new Vector2(1, 1), new Vector2(-104, -172), new Vector2(180, 72));
@@ -87,17 +89,22 @@ static class GamePlayerPanelTemplate
 
     static void BuildSlider(GamePlayerPanel panel, Transform root)
     {
+        // Centred on the right wall, so the rail covers no ground and only its knob reaches past the wall.
         var group = UI.Element(root, "Map");
-        group.Centre(new Vector2(1, 0.5f), new Vector2(-70, 60), new Vector2(100, 820));
+        group.Centre(new Vector2(1, 0.5f), new Vector2(-26, 20), new Vector2(52, 900));
+        group.SceneObject.AddComponent<DragThrough>();
         var slider = UI.Slider(group.Transform, "Slider", Color.Clear);
         slider.Direction = SliderDirection.TopToBottom;
-        slider.RectTransform.Stretch(26, 0, 26, 0);
+        slider.RectTransform.Stretch(10, 0, 10, 0);
         var track = slider.GetComponent<Image>()!;
         track.Sprite = ArtKit.Get(RoadArt.TrackLocked);
         track.Color = Color.White;
         track.BorderScale = 1f;
+        track.RaycastTarget = false;
         slider.FillRect?.SceneObject.SetActive(false);
         slider.FillRect = null;
+        slider.HandleRect!.SizeDelta = new Vector2(64, 64);
+        slider.HandleRect.Transform.Find("Dot")!.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(24, 24);
         slider.Interactable = false;
         slider.SetValueWithoutNotify(1);
         panel._mapSlider = slider;
@@ -108,20 +115,21 @@ static class GamePlayerPanelTemplate
         var open = UI.Element(group.Transform, "Open").Stretch();
         var up = UI.Image(open.Transform, "Up", ArtKit.ArrowUp, Color.White);
         up.RaycastTarget = false;
-        up.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, 50), new Vector2(70, 70));
+        up.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, 62), new Vector2(44, 44));
         var down = UI.Image(open.Transform, "Down", ArtKit.ArrowDown, Color.White);
         down.RaycastTarget = false;
-        down.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, -50), new Vector2(70, 70));
+        down.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, -62), new Vector2(44, 44));
         open.SceneObject.SetActive(false);
         panel.srcNode = open.SceneObject;
 
+        // The lock buttons hang under the rail, right-aligned to the screen's edge.
         var diamond = UI.Button(group.Transform, "UnlockDiamond", "10", ButtonStyle.Secondary, 36);
-        diamond.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-30, -128), new Vector2(180, 96));
+        diamond.RectTransform.Place(new Vector2(1, 0), new Vector2(-4, -44), new Vector2(170, 88), new Vector2(1, 1));
         RoadKit.LabelIcon(diamond, ArtKit.Diamond);
-        diamond.Label!.RectTransform.Stretch(86, 14, 14, 14);
+        diamond.Label!.RectTransform.Stretch(80, 12, 12, 12);
         diamond.SceneObject.SetActive(false);
         panel.dragDiamodBtn = diamond;
-        var (video, wait) = RoadKit.VideoButton(group.Transform, "UnlockVideo", "hud_map_free", "Map", new Vector2(0.5f, 0), new Vector2(-40, -128), new Vector2(200, 96));
+        var (video, wait) = RoadKit.VideoButton(group.Transform, "UnlockVideo", "hud_map_free", "Map", new Vector2(1, 0), new Vector2(-4, -44 - 88), new Vector2(190, 88));
         video.SceneObject.SetActive(false);
         panel.dragAdBtn = video;
         panel.adWaitfor = wait;
@@ -154,7 +162,8 @@ static class ItemUseTemplate
     public static ItemUse Build(Transform root)
     {
         var prop = UI.Element(root, "Bomb");
-        prop.Centre(new Vector2(0, 0), new Vector2(120, 330), new Vector2(170, 170));
+        prop.Centre(new Vector2(0, 0), new Vector2(110, 176), new Vector2(170, 170));
+        prop.SceneObject.AddComponent<DragThrough>();
         var ring = UI.Image(prop.Transform, "Hint", RoadArt.Ring, Color.FromHex("#FFC83D"));
         ring.RaycastTarget = false;
         ring.RectTransform.Centre(new Vector2(0.5f), Vector2.Zero, new Vector2(210, 210));

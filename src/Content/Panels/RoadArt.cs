@@ -36,15 +36,15 @@ static class RoadArt
         return c;
     }
 
-    /// <summary>A tall rounded track with dashes across it (sliced at its round ends).</summary>
+    /// <summary>A slim tall rounded track with dashes across it (sliced at its round ends).</summary>
     static Sprite Track(string name, Color back, Color dash)
     {
-        var c = new PixelCanvas(48, 192);
-        var shape = Sdf.RoundRect(new Rect(2, 2, 44, 188), 22);
+        var c = new PixelCanvas(32, 192);
+        var shape = Sdf.RoundRect(new Rect(2, 2, 28, 188), 14);
         c.Fill(shape, back);
         for (int k = 0; k < 5; k++)
-            c.Fill(Sdf.Intersect(shape, Sdf.RoundRect(new Rect(12, 30 + k * 30, 24, 8), 4)), dash);
-        return c.ToSprite(name, border: new Vector4(24, 24, 24, 24));
+            c.Fill(Sdf.Intersect(shape, Sdf.RoundRect(new Rect(9, 30 + k * 30, 14, 7), 3.5f)), dash);
+        return c.ToSprite(name, border: new Vector4(16, 16, 16, 16));
     }
 
     static void DrawHome(PixelCanvas c)

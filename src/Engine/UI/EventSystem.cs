@@ -19,13 +19,16 @@ namespace Digtown.Engine.UI;
 /// the pointer has moved <see cref="DragThreshold"/> pixels with a drag handler found, begin
 /// drag and then drag every frame it moves; on release up, end drag, and click when released
 /// over the same click handler (a drag handled elsewhere, a scroll list, cancels the click).
+/// A press under a <see cref="DragThrough"/> that moves the threshold with no drag handler
+/// found leaves the UI: its handlers get their up and no click, and the world below may take
+/// the stroke from <see cref="PressPosition"/> on (<see cref="PressPassedThrough"/>).
 /// </summary>
 public sealed class EventSystem : IEngineSystem
 {
     readonly List<Canvas> _canvases = new();
     readonly List<Canvas> _front = new();
     readonly PointerEventData _data = new();
-    bool _unsorted, _pressActive, _dragging;
+    bool _unsorted, _pressActive, _dragging, _throughAllowed;
     Component? _down, _up, _click, _drag;
     Vector2 _last;
 
@@ -46,6 +49,10 @@ public sealed class EventSystem : IEngineSystem
     public int Order => -100;
     /// <summary>Pixels the pointer must move before a press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
+    /// <summary>The current press started on a <see cref="DragThrough"/> control and has since been handed to the world.</summary>
+    public bool PressPassedThrough { get; private set; }
+    /// <summary>Where the current (or last) press went down, window pixels.</summary>
+    public Vector2 PressPosition => _data.PressPosition;
     /// <summary>Off: the UI receives no pointer events.</summary>
     public bool Enabled { get; set; } = true;
 
@@ -116,12 +123,13 @@ public sealed class EventSystem : IEngineSystem
         Enabled = true;
         DragThreshold = 10f;
         Release();
+        PressPassedThrough = false;
         HookInput();
     }
 
     void Release()
     {
-        _pressActive = _dragging = false;
+        _pressActive = _dragging = _throughAllowed = false;
         _down = _up = _click = _drag = null;
     }
 
@@ -131,6 +139,7 @@ public sealed class EventSystem : IEngineSystem
         if (Input.Input.PointerDown)
         {
             Release();
+            PressPassedThrough = false;
             var hit = Raycast(pos);
             _data.Position = _data.PressPosition = _last = pos;
             _data.Delta = Vector2.Zero;
@@ -144,6 +153,7 @@ public sealed class EventSystem : IEngineSystem
             _up = Find<IPointerUpHandler>(o);
             _click = Find<IPointerClickHandler>(o);
             _drag = Find<IDragHandler>(o);
+            _throughAllowed = Find<DragThrough>(o) != null;
             if (Live(_down)) ((IPointerDownHandler)_down!).OnPointerDown(_data);
             return;
         }
@@ -153,6 +163,13 @@ public sealed class EventSystem : IEngineSystem
         _last = pos;
         if (Input.Input.PointerHeld)
         {
+            if (!_dragging && _throughAllowed && !Live(_drag) && Vector2.Distance(pos, _data.PressPosition) >= DragThreshold)
+            {
+                if (Live(_up)) ((IPointerUpHandler)_up!).OnPointerUp(_data);
+                Release();
+                PressPassedThrough = true;
+                return;
+            }
             if (!_dragging && Live(_drag) && Vector2.Distance(pos, _data.PressPosition) >= DragThreshold)
             {
                 _dragging = true;

@@ -24,3 +24,12 @@ public interface IPointerClickHandler { void OnPointerClick(PointerEventData e);
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>
+/// Marks controls that sit over the game world: a tap on them stays theirs, but a press that
+/// turns into a drag no control of theirs takes is handed on to the world below (their press
+/// and click are cancelled and <see cref="EventSystem.PressPassedThrough"/> turns true).
+/// </summary>
+public sealed class DragThrough : Component
+{
+}

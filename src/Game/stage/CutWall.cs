@@ -3,6 +3,7 @@ using Digtown.Engine.Core;
 using Digtown.Engine.Input;
 using Digtown.Engine.Render;
 using Digtown.Engine.Terrain;
+using Digtown.Engine.UI;
 using Digtown.Game.App;
 using EngineInput = Digtown.Engine.Input.Input;
 
@@ -12,7 +13,9 @@ namespace Digtown.Game.StagePlay;
 /// The finger cutter. Each movement of a held pointer becomes one stretched stamp from the
 /// last stamped point to the pointer, erasing a strip of ground along the stroke; while the
 /// finger rests and the view scrolls (the cutter's own object moves), the stroke is stamped
-/// again under it. A press that starts on the UI cuts nothing until the finger is lifted.
+/// again under it. A press that starts on the UI cuts nothing until the finger is lifted, unless
+/// the HUD hands it on as a stroke (a drag started on a control over the stage): then the cut
+/// starts where the finger went down.
 ///
 /// Stroke angles are measured with the screen's y axis pointing up, so a stamp's long axis lies
 /// along the stroke on the world's y-up plane whatever way the window counts its rows.
@@ -60,7 +63,12 @@ public sealed class CutWall : NormalSingleMono<CutWall>
             if (EngineInput.TouchCount > 0 && EngineInput.IsPointerOverUI(EngineInput.GetTouch(0).FingerId)) _canDrag = false;
         }
         if (EngineInput.PointerUp) _canDrag = true;
-        else if (!_canDrag) return;
+        else if (!_canDrag)
+        {
+            if (!EngineInput.PointerHeld || !EventSystem.Instance.PressPassedThrough) return;
+            _canDrag = true;
+            Begin(EventSystem.Instance.PressPosition);
+        }
 
         if (_isDown)
         {
@@ -80,14 +88,7 @@ public sealed class CutWall : NormalSingleMono<CutWall>
                 }
             }
         }
-        if (EngineInput.PointerDown)
-        {
-            _curInterval = _soundInterval;
-            _lastObjPos = Transform.Position;
-            lastMousePosition = pointer;
-            _isDown = true;
-            MsgCenter.Instance.Send(EventList.OnCutStart, GameUtil.CreateParams(lastMousePosition));
-        }
+        if (EngineInput.PointerDown) Begin(pointer);
         if (EngineInput.PointerUp)
         {
             _isDown = false;
@@ -98,6 +99,15 @@ public sealed class CutWall : NormalSingleMono<CutWall>
             Stamp(lastMousePosition, pointer);
             lastMousePosition = pointer;
         }
+    }
+
+    void Begin(Vector2 at)
+    {
+        _curInterval = _soundInterval;
+        _lastObjPos = Transform.Position;
+        lastMousePosition = at;
+        _isDown = true;
+        MsgCenter.Instance.Send(EventList.OnCutStart, GameUtil.CreateParams(lastMousePosition));
     }
 
     /// <summary>Stamps the stroke between two window points; the angle of the last real stroke is kept for a tap.</summary>

@@ -198,6 +198,38 @@ public class PointerRoutingTests : IDisposable
         Assert.Equal(["Row0"], _events);
     }
 
+    [Fact]
+    public void AControlOverTheWorldKeepsItsTaps_AndHandsAStrokeStartedOnItToTheWorld()
+    {
+        var b = MakeButton(_canvas.Transform, "Bomb", Vector2.Zero, new Vector2(200, 200));
+        b.SceneObject.AddComponent<DragThrough>();
+        _game.Frames().Tap(Px(0, 0));
+        Assert.Equal(["Bomb"], _events);
+        Assert.False(EventSystem.Instance.PressPassedThrough);
+
+        _game.PointerDown(Px(0, 0)).PointerMove(Px(0, 8));
+        Assert.False(EventSystem.Instance.PressPassedThrough);
+        Assert.True(b.IsPressed);
+        _game.PointerMove(Px(0, 40));
+        Assert.True(EventSystem.Instance.PressPassedThrough);
+        Assert.Equal(Px(0, 0), EventSystem.Instance.PressPosition);
+        Assert.False(b.IsPressed);
+        _game.PointerMove(Px(0, 0)).PointerUp();
+        Assert.Equal(["Bomb"], _events);
+
+        // A drag the control takes itself stays in the UI; without the mark a stroke stays too.
+        var slider = Kit.Slider(_canvas.Transform, "Slider");
+        slider.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 400), new Vector2(600, 60));
+        slider.SceneObject.AddComponent<DragThrough>();
+        var plain = MakeButton(_canvas.Transform, "Plain", new Vector2(0, -400), new Vector2(200, 200));
+        _game.Drag(Px(-150, 400), Px(150, 400), frames: 2);
+        Assert.False(EventSystem.Instance.PressPassedThrough);
+        Assert.Equal(0.75f, slider.Value);
+        _game.Drag(Px(0, -450), Px(0, -350), frames: 2);
+        Assert.False(EventSystem.Instance.PressPassedThrough);
+        Assert.Equal(["Bomb", "Plain"], _events);
+    }
+
     sealed class Hole : Graphic
     {
         public RectTransform? Target;
