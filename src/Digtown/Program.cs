@@ -1,66 +1,84 @@
 using Digtown.Content;
-using Digtown.Demos;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
-using Digtown.Game.StagePlay;
+using Digtown.Game.Data;
 using Digtown.Game.Framework;
+using Digtown.Game.StagePlay;
 
 namespace Digtown;
 
+/// <summary>
+/// The executable: reads the flags (see <see cref="Flags"/>), checks everything that can be
+/// checked before a window opens, then runs the game or a demo. A run that cannot start ends
+/// with one line "digtown: ..." on standard error and exit code 2, having changed nothing.
+/// </summary>
 public static class Program
 {
-    static readonly Dictionary<string, Action<Scene>> Demos = new()
-    {
-        ["core"] = CoreDemo.Build,
-        ["ground"] = GroundDemo.Build,
-        ["text"] = TextDemo.Build,
-        ["ui"] = UiDemo.Build,
-        ["tweens"] = TweensDemo.Build,
-        ["sounds"] = SoundsDemo.Build,
-        ["effects"] = EffectsDemo.Build,
-        ["panels"] = PanelsDemo.Build,
-        ["meshes"] = MeshesDemo.Build,
-        ["ads"] = AdsDemo.Build,
-        ["town"] = TownDemo.Build,
-    };
+    public const int ExitRefused = 2;
 
     public static int Main(string[] args)
     {
         if (args.Contains("--help") || args.Contains("-h"))
         {
-            Console.WriteLine("usage: ./run.sh [flags]\n" + HostOptions.Usage + "\n" + ExtensionXMain.Usage + "\n" + StageLauncher.Usage + "\ndemos: " + string.Join(", ", Demos.Keys));
+            Console.Write(Flags.Help());
             return 0;
         }
-        HostOptions options;
-        try { options = HostOptions.Parse(args); }
-        catch (ArgumentException e)
+        try { return Run(args); }
+        catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"digtown: {e.Message}\n{HostOptions.Usage}");
-            return 2;
+            Console.Error.WriteLine("digtown: " + e.Message);
+            return ExitRefused;
         }
+    }
+
+    static int Run(string[] args)
+    {
+        var options = Flags.Parse(args);
+        if (options.Headless && options.ScreenshotPath != null)
+            throw new CommandLineException("--screenshot needs a window: a headless run draws nothing");
+        if (options.DataDir != null && File.Exists(options.DataDir))
+            throw new CommandLineException($"--data-dir {options.DataDir} is a file, not a folder");
+        try { options.LoadInputScript(); }
+        catch (FormatException e) { throw new CommandLineException(e.Message); }
+        if (!options.Headless && WindowBackend.DisplayProblem() is { } why)
+            throw new CommandLineException($"no display found ({why}); run with --headless, or under a virtual screen");
 
         IBackend backend = options.Headless ? new HeadlessBackend() : new WindowBackend();
-        var host = GameHost.Start(options, backend);
-        string? boot = options.Demo == null ? GameContent.Install(host) : null;
-        if (boot == null)
+        var host = GameHost.Start(options, backend, open: false);
+        try
         {
-            string demo = options.Demo ?? "core";
-            if (!Demos.TryGetValue(demo, out var build))
+            string boot;
+            if (options.Demo == null)
             {
-                Console.Error.WriteLine($"digtown: unknown demo '{demo}'; demos: {string.Join(", ", Demos.Keys)}");
-                host.Dispose();
-                return 2;
+                boot = GameContent.Install(host);
+                CheckStage(options);
             }
-            SceneManager.Register("Demo_" + demo, build);
-            boot = "Demo_" + demo;
+            else
+            {
+                var demo = Flags.Demos.First(d => d.Name == options.Demo);
+                SceneManager.Register("Demo_" + demo.Name, demo.Build);
+                boot = "Demo_" + demo.Name;
+            }
+            try { host.OpenBackend(); }
+            catch (InvalidOperationException e) { throw new CommandLineException(e.Message); }
+            SceneManager.Load(boot);
+            host.Run();
         }
-        SceneManager.Load(boot);
-        host.Run();
+        finally { host.Dispose(); }
         if (options.ScreenshotPath != null && host.ScreenshotSaved == null)
         {
             Console.Error.WriteLine($"digtown: no screenshot was written to {options.ScreenshotPath}");
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>--stage N must name a stage of the stage table.</summary>
+    static void CheckStage(HostOptions options)
+    {
+        if (StageLauncher.RequestedStage(options) is not int level) return;
+        if (ConfigMgr.Instance.GetConfig<StageConfig>(level) != null) return;
+        int count = ConfigMgr.Instance.GetConfigSize<StageConfig>();
+        throw new CommandLineException($"{StageLauncher.Flag} {level}: there is no such stage (the game has stages 1 to {count})");
     }
 }

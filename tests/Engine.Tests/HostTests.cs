@@ -109,19 +109,6 @@ public class HostTests
     }
 
     [Fact]
-    public void FlagsParse_AndGameFlagsAreKept()
-    {
-        var o = HostOptions.Parse(["--frames", "30", "--size", "600x800", "--log-file", "--command-port", "9000", "--headless"]);
-        Assert.Equal((30, 600, 800, true), (o.MaxFrames, o.Width, o.Height, o.Headless));
-        Assert.True(o.Extra.ContainsKey("--log-file"));
-        Assert.Null(o.Extra["--log-file"]);
-        Assert.Equal("9000", o.Extra["--command-port"]);
-        Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--frames", "many"]));
-        Assert.Throws<ArgumentException>(() => HostOptions.Parse(["--frames"]));
-        Assert.Throws<ArgumentException>(() => HostOptions.Parse(["stray"]));
-    }
-
-    [Fact]
     public void FramesLimitEndsTheRun()
     {
         using var game = TestGame.Start(options: new HostOptions { MaxFrames = 5 });
@@ -216,7 +203,7 @@ public class ClockTests
     public void HeadlessWallClockStartsWhereToldAndMovesWithFrames()
     {
         string dir = Path.Combine(Path.GetTempPath(), "digtown-test-" + Guid.NewGuid().ToString("N"));
-        var options = HostOptions.Parse(["--headless", "--clock", "2026-05-01T23:59:59", "--data-dir", dir, "--frame-time", "0.5"]);
+        var options = new HostOptions { Headless = true, ClockStart = new DateTime(2026, 5, 1, 23, 59, 59), DataDir = dir, FrameDuration = 0.5f };
         using var host = GameHost.Start(options);
         Assert.Equal(new DateTime(2026, 5, 1, 23, 59, 59), Clock.Now);
         host.RunFrames(4);

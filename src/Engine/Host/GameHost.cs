@@ -40,8 +40,12 @@ public sealed class GameHost : IDisposable
     /// <summary>The last screenshot saved, if any.</summary>
     public string? ScreenshotSaved { get; private set; }
 
-    /// <summary>Resets the engine and starts a host on a backend (headless unless one is given).</summary>
-    public static GameHost Start(HostOptions options, IBackend? backend = null)
+    /// <summary>
+    /// Resets the engine and starts a host on a backend (headless unless one is given). With
+    /// <paramref name="open"/> false the backend stays closed until <see cref="OpenBackend"/>, so
+    /// a caller can check its content before a window appears.
+    /// </summary>
+    public static GameHost Start(HostOptions options, IBackend? backend = null, bool open = true)
     {
         Current?.Dispose();
         backend ??= new HeadlessBackend();
@@ -75,9 +79,19 @@ public sealed class GameHost : IDisposable
         }
         else Clock.Source = new SystemClock();
         Current = host;
-        backend.Open(options);
-        if (options.RecordPath != null) host._recorder = new InputRecorder(options.RecordPath, options.Seed.Value, options.FrameDuration);
+        if (open) host.OpenBackend();
         return host;
+    }
+
+    bool _opened;
+
+    /// <summary>Opens the backend (the window) and starts recording; once.</summary>
+    public void OpenBackend()
+    {
+        if (_opened) return;
+        _opened = true;
+        Backend.Open(Options);
+        if (Options.RecordPath != null) _recorder = new InputRecorder(Options.RecordPath, Options.Seed!.Value, Options.FrameDuration);
     }
 
     /// <summary>Asks the loop to end after the current frame.</summary>
@@ -97,6 +111,7 @@ public sealed class GameHost : IDisposable
     public void RunFrame()
     {
         if (_shutDown) throw new InvalidOperationException("the host has shut down");
+        OpenBackend();
         float dt = Backend.BeginFrame(_input);
         _recorder?.Capture(Time.FrameCount + 1, _input);
         Input.Input.Apply(_input);

@@ -6,13 +6,16 @@ namespace Digtown.Engine.Host;
 
 /// <summary>
 /// A script of input for headless runs, one event a line: "FRAME VERB [ARGS]", frames counted
-/// from 1, '#' starts a comment. Verbs: down X Y, move X Y, up, key NAME, keyup NAME,
-/// wheel AMOUNT, gyro X Y Z, touch ID X Y (a finger goes down or moves), lift ID, focus on|off,
-/// quit. Several lines may share a frame.
+/// from 1, '#' starts a comment. The verbs are the table <see cref="Verbs"/>; several lines may
+/// share a frame. Every line is checked when the script is read (numbers must be finite, keys
+/// must exist), so a bad script is refused with its file and line before anything runs.
 /// </summary>
 public sealed class InputScript
 {
     public readonly record struct Event(int Frame, string Verb, string[] Args);
+
+    /// <summary>The longest script read from a file.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
     readonly List<Event> _events = new();
 
@@ -22,7 +25,38 @@ public sealed class InputScript
     /// <summary>The frame duration a recording was made with ("# frame-time: T"), if it says.</summary>
     public float? FrameTime { get; private set; }
 
+    /// <summary>
+    /// The verbs, by name. <see cref="ScriptVerb.Args"/> gives one letter per argument: n a finite
+    /// number, i a whole number, k a key name (<see cref="Key"/>), o on or off.
+    /// </summary>
+    public static readonly Dictionary<string, ScriptVerb> Verbs = new ScriptVerb[]
+    {
+        new("down", "nn", (t, e) => { t.State.PointerPosition = new Vector2(e.Number(0), e.Number(1)); t.State.PointerHeld = true; }),
+        new("move", "nn", (t, e) => t.State.PointerPosition = new Vector2(e.Number(0), e.Number(1))),
+        new("up", "", (t, _) => t.State.PointerHeld = false),
+        new("key", "k", (t, e) => t.State.KeysHeld.Add(e.Key(0))),
+        new("keyup", "k", (t, e) => t.State.KeysHeld.Remove(e.Key(0))),
+        new("wheel", "n", (t, e) => t.State.Wheel += e.Number(0)),
+        new("gyro", "nnn", (t, e) => t.State.Gyro = new Vector3(e.Number(0), e.Number(1), e.Number(2))),
+        new("touch", "inn", (t, e) => InputScriptPlayer.SetTouch(t.State, e.Whole(0), new Vector2(e.Number(1), e.Number(2)))),
+        new("lift", "i", (t, e) => InputScriptPlayer.LiftTouch(t.State, e.Whole(0))),
+        new("focus", "o", (t, e) => t.Focused = e.Args[0] == "on"),
+        new("quit", "", (t, _) => t.Quit = true),
+    }.ToDictionary(v => v.Name, StringComparer.Ordinal);
+
     public void Add(int frame, string verb, params string[] args) => _events.Add(new Event(frame, verb, args));
+
+    /// <summary>Reads a script file; a file that is missing, too large or badly formed raises an error naming it.</summary>
+    public static InputScript Load(string path)
+    {
+        byte[] bytes;
+        try { bytes = AtomicFile.ReadAllBytes(path, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new FormatException($"cannot read the input script {path}: {e.Message}", e);
+        }
+        return Parse(new System.Text.UTF8Encoding(false).GetString(bytes), path);
+    }
 
     public static InputScript Parse(string text, string source = "input script")
     {
@@ -40,28 +74,56 @@ public sealed class InputScript
                 script.FrameTime = ft;
             string line = raw.Split('#')[0].Trim();
             if (line.Length == 0) continue;
-            var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
                 throw new FormatException($"{source}:{lineNo}: expected 'FRAME VERB [ARGS]', got '{line}'");
             string verb = parts[1];
             var args = parts[2..];
-            int want = verb switch { "down" or "move" => 2, "up" or "quit" => 0, "key" or "keyup" or "wheel" or "focus" or "lift" => 1, "gyro" or "touch" => 3, _ => -1 };
-            if (want < 0) throw new FormatException($"{source}:{lineNo}: unknown verb '{verb}'");
-            if (args.Length != want) throw new FormatException($"{source}:{lineNo}: '{verb}' takes {want} values, got {args.Length}");
-            if (verb is "touch" or "lift" && !int.TryParse(args[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
-                throw new FormatException($"{source}:{lineNo}: finger id '{args[0]}' is not a whole number");
-            foreach (var a in args)
-                if (verb is not ("key" or "keyup" or "focus") && !float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
-                    throw new FormatException($"{source}:{lineNo}: '{a}' is not a number");
-            if (verb is "key" or "keyup" && !Enum.TryParse<Key>(args[0], true, out _))
-                throw new FormatException($"{source}:{lineNo}: unknown key '{args[0]}'");
-            if (verb == "focus" && args[0] is not ("on" or "off"))
-                throw new FormatException($"{source}:{lineNo}: focus takes on or off");
+            if (!Verbs.TryGetValue(verb, out var definition))
+                throw new FormatException($"{source}:{lineNo}: unknown verb '{verb}' (verbs: {string.Join(", ", Verbs.Keys)})");
+            if (args.Length != definition.Args.Length)
+                throw new FormatException($"{source}:{lineNo}: '{verb}' takes {definition.Args.Length} values, got {args.Length}");
+            for (int i = 0; i < args.Length; i++)
+                if (ScriptVerb.Check(definition.Args[i], args[i]) is { } problem)
+                    throw new FormatException($"{source}:{lineNo}: {problem}");
             script._events.Add(new Event(frame, verb, args));
         }
         script._events.Sort((a, b) => a.Frame.CompareTo(b.Frame));
         return script;
     }
+}
+
+/// <summary>What a script verb changes: the input of the frame, the focus, the quit request.</summary>
+public sealed class ScriptTarget(InputState state)
+{
+    public InputState State { get; } = state;
+    public bool Focused { get; set; } = true;
+    public bool Quit { get; set; }
+}
+
+/// <summary>One verb of an input script: its name, its argument kinds (see <see cref="InputScript.Verbs"/>) and its effect.</summary>
+public sealed record ScriptVerb(string Name, string Args, Action<ScriptTarget, InputScript.Event> Apply)
+{
+    static readonly HashSet<string> KeyNames = new(Enum.GetNames<Key>().Where(n => n != nameof(Key.None)), StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Null when <paramref name="text"/> is a good argument of the kind, else what is wrong with it.</summary>
+    public static string? Check(char kind, string text) => kind switch
+    {
+        'n' when !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _) => $"'{text}' is not a number",
+        'n' => float.IsFinite(float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture)) ? null : $"'{text}' is not a finite number",
+        'i' => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) ? null : $"finger id '{text}' is not a whole number",
+        'k' => KeyNames.Contains(text) ? null : $"unknown key '{text}'",
+        'o' => text is "on" or "off" ? null : $"'{text}' is not on or off",
+        _ => throw new ArgumentException($"unknown argument kind '{kind}'"),
+    };
+}
+
+/// <summary>Reading the arguments of a checked event.</summary>
+public static class ScriptEventArgs
+{
+    public static float Number(this InputScript.Event e, int i) => float.Parse(e.Args[i], CultureInfo.InvariantCulture);
+    public static int Whole(this InputScript.Event e, int i) => int.Parse(e.Args[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
+    public static Key Key(this InputScript.Event e, int i) => Enum.Parse<Key>(e.Args[i], true);
 }
 
 /// <summary>Plays a script into an input state, frame by frame.</summary>
@@ -75,25 +137,14 @@ public sealed class InputScriptPlayer(InputScript script)
     public void Apply(int frame, InputState state, ref bool focused, ref bool quit)
     {
         state.Wheel = 0;
+        var target = new ScriptTarget(state) { Focused = focused, Quit = quit };
         while (_index < script.Events.Count && script.Events[_index].Frame <= frame)
         {
             var e = script.Events[_index++];
-            float F(int i) => float.Parse(e.Args[i], CultureInfo.InvariantCulture);
-            switch (e.Verb)
-            {
-                case "down": state.PointerPosition = new Vector2(F(0), F(1)); state.PointerHeld = true; break;
-                case "move": state.PointerPosition = new Vector2(F(0), F(1)); break;
-                case "up": state.PointerHeld = false; break;
-                case "key": state.KeysHeld.Add(Enum.Parse<Key>(e.Args[0], true)); break;
-                case "keyup": state.KeysHeld.Remove(Enum.Parse<Key>(e.Args[0], true)); break;
-                case "wheel": state.Wheel += F(0); break;
-                case "gyro": state.Gyro = new Vector3(F(0), F(1), F(2)); break;
-                case "touch": SetTouch(state, int.Parse(e.Args[0], CultureInfo.InvariantCulture), new Vector2(F(1), F(2))); break;
-                case "lift": LiftTouch(state, int.Parse(e.Args[0], CultureInfo.InvariantCulture)); break;
-                case "focus": focused = e.Args[0] == "on"; break;
-                case "quit": quit = true; break;
-            }
+            if (InputScript.Verbs.TryGetValue(e.Verb, out var verb)) verb.Apply(target, e);
         }
+        focused = target.Focused;
+        quit = target.Quit;
     }
 
     /// <summary>Puts a finger down at a point, or moves it there if it is already down.</summary>

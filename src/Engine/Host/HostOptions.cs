@@ -1,10 +1,8 @@
-using System.Globalization;
-
 namespace Digtown.Engine.Host;
 
 /// <summary>
-/// How a run is set up. <see cref="Parse"/> reads the engine's own flags and keeps the rest in
-/// <see cref="Extra"/> for the game ("--log-file", "--enable-command" and so on).
+/// How a run is set up: the engine's own settings, and in <see cref="Extra"/> the flags the
+/// game reads by name ("--log-file", "--stage" and so on). The executable's flag table fills it.
 /// </summary>
 public sealed class HostOptions
 {
@@ -33,23 +31,6 @@ public sealed class HostOptions
     public string PackageId { get; set; } = "com.vexo.digtown";
     public Dictionary<string, string?> Extra { get; } = new();
 
-    public const string Usage = """
-        engine flags:
-          --headless            run without a window, frames as fast as possible
-          --frames N            quit after N frames
-          --screenshot FILE     save the last frame drawn as a PNG when the run ends
-          --fullscreen          start full screen
-          --size WxH            window size in pixels (default 540x960)
-          --data-dir DIR        keep saves and preferences in DIR (also DIGTOWN_DATA_DIR)
-          --content-dir DIR     read shipped content from DIR
-          --frame-time SECONDS  duration of a headless frame (default 1/60)
-          --seed N              seed of the random source
-          --input FILE          play scripted input (headless or in a window); --replay is the same
-          --record FILE         record this run's input into FILE for --replay
-          --demo NAME           show one engine demo instead of the game
-          --clock DATETIME      headless: start the wall clock here (ISO 8601, local time)
-        """;
-
     /// <summary>
     /// Reads the input script, if one is set; a recording's seed and frame time apply unless
     /// the flags chose their own.
@@ -58,68 +39,13 @@ public sealed class HostOptions
     {
         if (InputScriptPath == null) return null;
         if (_script != null) return _script;
-        var script = _script = InputScript.Parse(File.ReadAllText(InputScriptPath), InputScriptPath);
+        var script = _script = InputScript.Load(InputScriptPath);
         Seed ??= script.Seed;
-        if (!_frameTimeGiven && script.FrameTime != null) FrameDuration = script.FrameTime.Value;
+        if (!FrameTimeGiven && script.FrameTime != null) FrameDuration = script.FrameTime.Value;
         return script;
     }
 
-    bool _frameTimeGiven;
+    /// <summary>The frame time was chosen on the command line, so a recording's own does not replace it.</summary>
+    public bool FrameTimeGiven { get; set; }
     InputScript? _script;
-
-    public static HostOptions Parse(IReadOnlyList<string> args)
-    {
-        var o = new HostOptions();
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value");
-            switch (a)
-            {
-                case "--headless": o.Headless = true; break;
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--frames": o.MaxFrames = ParseInt(a, Next(), 1); break;
-                case "--screenshot": o.ScreenshotPath = Next(); break;
-                case "--data-dir": o.DataDir = Next(); break;
-                case "--content-dir": o.ContentDir = Next(); break;
-                case "--seed": o.Seed = ParseInt(a, Next(), int.MinValue); break;
-                case "--input" or "--replay": o.InputScriptPath = Next(); break;
-                case "--record": o.RecordPath = Next(); break;
-                case "--demo": o.Demo = Next(); break;
-                case "--clock":
-                    string c = Next();
-                    if (!DateTime.TryParse(c, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var start))
-                        throw new ArgumentException($"--clock wants a date and time like 2026-03-02T09:00, not '{c}'");
-                    o.ClockStart = start;
-                    break;
-                case "--frame-time":
-                    string ft = Next();
-                    if (!float.TryParse(ft, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || f <= 0 || f > 1)
-                        throw new ArgumentException($"--frame-time wants seconds between 0 and 1, not '{ft}'");
-                    o.FrameDuration = f;
-                    o._frameTimeGiven = true;
-                    break;
-                case "--size":
-                    string s = Next();
-                    var parts = s.Split('x');
-                    if (parts.Length != 2) throw new ArgumentException($"--size wants WxH, not '{s}'");
-                    o.Width = ParseInt(a, parts[0], 64);
-                    o.Height = ParseInt(a, parts[1], 64);
-                    break;
-                default:
-                    if (!a.StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"unexpected argument '{a}'");
-                    bool hasValue = i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
-                    o.Extra[a] = hasValue ? args[++i] : null;
-                    break;
-            }
-        }
-        return o;
-    }
-
-    static int ParseInt(string flag, string text, int min)
-    {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) || v < min)
-            throw new ArgumentException($"{flag} wants a whole number{(min > int.MinValue ? $" of at least {min}" : "")}, not '{text}'");
-        return v;
-    }
 }

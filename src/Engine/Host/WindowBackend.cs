@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Digtown.Engine.Core;
 using Digtown.Engine.Input;
 using Raylib_cs;
@@ -6,8 +7,37 @@ using Raylib_cs;
 namespace Digtown.Engine.Host;
 
 /// <summary>A native window on Raylib: reads mouse and keys, draws the engine systems.</summary>
-public sealed class WindowBackend : IBackend
+public sealed partial class WindowBackend : IBackend
 {
+    /// <summary>
+    /// Why no window can be opened here, or null when one can. The window library cannot say so
+    /// itself: without an X display it fails deep inside and takes the process down, so on X
+    /// systems the display is tried first.
+    /// </summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "DISPLAY is unset";
+        try
+        {
+            nint connection = XOpenDisplay(display);
+            if (connection == 0) return $"cannot open display '{display}'";
+            XCloseDisplay(connection);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"the X library libX11 is missing ({e.Message})";
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial nint XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(nint display);
+
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     bool _open, _everFocused, _quitByScript;
     InputScriptPlayer? _player;

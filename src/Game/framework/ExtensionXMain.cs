@@ -16,14 +16,6 @@ namespace Digtown.Game.Framework;
 /// </summary>
 public sealed class ExtensionXMain : NormalSingleMono<ExtensionXMain>
 {
-    public const string Usage = """
-        game flags:
-          --log-file [on|off]        write the game log to a file in the data folder
-          --enable-command [on|off]  start the debug command service (tools/DebugConsole)
-          --command-port N           its TCP port (default 10086)
-          --command-bind ADDRESS     the address it listens on (default loopback only)
-        """;
-
     public bool _enableLog = true;
     public bool _enableLogInfo = true;
     public bool _enableLogWaring = true;

@@ -16,11 +16,6 @@ public sealed class StageLauncher : Component
 {
     public const string Flag = "--stage";
 
-    public const string Usage = """
-        stage flags:
-          --stage N             once start-up is done, skip the loading screen and the town and load stage N
-        """;
-
     /// <summary>The stage asked for on the command line, or null; a bad value is logged and ignored.</summary>
     public static int? RequestedStage(HostOptions options)
     {

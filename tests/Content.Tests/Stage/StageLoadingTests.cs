@@ -109,15 +109,6 @@ public class StageLoadingTests
         Assert.True(stage.IsDestroyed);
         Assert.All(SceneManager.Get(MainGame.TownScene)!.GetRootObjects(), r => Assert.True(r.ActiveSelf));
     }
-
-    [Fact]
-    public void The_stage_flag_wants_a_stage_number()
-    {
-        Assert.Equal(3, StageLauncher.RequestedStage(HostOptions.Parse(["--stage", "3"])));
-        Assert.Null(StageLauncher.RequestedStage(HostOptions.Parse([])));
-        Assert.Null(StageLauncher.RequestedStage(HostOptions.Parse(["--stage", "x"])));
-        Assert.Null(StageLauncher.RequestedStage(HostOptions.Parse(["--stage", "0"])));
-    }
 }
 
 public class StageFlagTests
