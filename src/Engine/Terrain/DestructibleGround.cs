@@ -149,6 +149,33 @@ public sealed class DestructibleGround : Renderer
     public void AddPolygon(ReadOnlySpan<Vector2> outline) => AuthorPolygon(outline.ToArray(), add: true);
     public void CutPolygon(ReadOnlySpan<Vector2> outline) => AuthorPolygon(outline.ToArray(), add: false);
 
+    /// <summary>Adds a brush stroke: every point within <paramref name="radius"/> of the polyline (one point is a dab).</summary>
+    public void AddStroke(ReadOnlySpan<Vector2> points, float radius) => AuthorStroke(points.ToArray(), radius, add: true);
+    public void CutStroke(ReadOnlySpan<Vector2> points, float radius) => AuthorStroke(points.ToArray(), radius, add: false);
+
+    void AuthorStroke(Vector2[] points, float radius, bool add)
+    {
+        if (points.Length == 0) throw new ArgumentException("a stroke needs at least one point", nameof(points));
+        if (!(radius > 0)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "a stroke's radius must be positive");
+        var min = points[0];
+        var max = points[0];
+        foreach (var p in points) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        var pad = new Vector2(radius);
+        Author(min - pad, max + pad, p => radius - PolylineDistance(p, points), add);
+    }
+
+    static float PolylineDistance(Vector2 p, Vector2[] line)
+    {
+        float best = Vector2.DistanceSquared(p, line[0]);
+        for (int i = 1; i < line.Length; i++)
+        {
+            Vector2 a = line[i - 1], ab = line[i] - a;
+            float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0f, 1f);
+            best = MathF.Min(best, Vector2.DistanceSquared(p, a + ab * t));
+        }
+        return MathF.Sqrt(best);
+    }
+
     void AuthorPolygon(Vector2[] points, bool add)
     {
         if (points.Length < 3) throw new ArgumentException($"a polygon needs at least 3 points, got {points.Length}", nameof(points));

@@ -143,13 +143,20 @@ public static class StageLoader
                 float radius = s.Float("radius", null, 0.01f, 100f);
                 if (add) ground.AddCircle(c, radius); else ground.CutCircle(c, radius);
             }
+            else if (s.Has("line"))
+            {
+                var pts = s.Points("line", 1);
+                for (int i = 0; i < pts.Length; i++) pts[i] -= min;
+                float radius = s.Float("radius", null, 0.01f, 100f);
+                if (add) ground.AddStroke(pts, radius); else ground.CutStroke(pts, radius);
+            }
             else if (s.Has("polygon"))
             {
                 var pts = s.Points("polygon", 3);
                 for (int i = 0; i < pts.Length; i++) pts[i] -= min;
                 if (add) ground.AddPolygon(pts); else ground.CutPolygon(pts);
             }
-            else throw s.Fail("", $"a '{op}' shape wants a rect, circle or polygon");
+            else throw s.Fail("", $"a '{op}' shape wants a rect, circle, line or polygon");
             s.Done();
         }
         ctx.Ground = ground;

@@ -71,6 +71,27 @@ public class StageFileTests
     }
 
     [Fact]
+    public void A_brush_stroke_cuts_a_round_ended_channel_along_its_points_and_adds_ground_back()
+    {
+        using var game = Start();
+        string json = Minimal.Replace("\"pieces\": [ PIECES ]", """
+            "ground": { "min": [-5, 2], "max": [5, 16], "shapes": [ { "op": "fill" },
+              { "op": "cut", "line": [[-3, 5], [3, 5], [3, 11]], "radius": 0.5 },
+              { "op": "add", "line": [[3, 9]], "radius": 0.4 } ] }
+            """);
+        var ground = StageLoader.Build("Stages/Brush.json", json).GetComponentInChildren<Digtown.Engine.Terrain.DestructibleGround>()!;
+        (float x, float y, bool solid)[] probes =
+        [
+            (0, 5, false), (0, 5.4f, false), (0, 5.6f, true),   // across the first leg
+            (-3.4f, 5, false), (-3.6f, 5, true),                 // its round start
+            (3, 8, false), (3.6f, 8, true),                      // the second leg
+            (3, 9, true),                                        // the dab added back
+            (3, 11.4f, false), (3, 11.6f, true),                 // its round end
+        ];
+        foreach (var (x, y, solid) in probes) Assert.True(ground.IsSolidAt(new Vector2(x, y)) == solid, $"({x}, {y}) should be {(solid ? "ground" : "open")}");
+    }
+
+    [Fact]
     public void New_piece_types_plug_into_the_registry_and_can_refer_to_each_other_by_id()
     {
         using var game = Start();
