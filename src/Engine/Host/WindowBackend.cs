@@ -6,7 +6,11 @@ using Raylib_cs;
 
 namespace Digtown.Engine.Host;
 
-/// <summary>A native window on Raylib: reads mouse and keys, draws the engine systems.</summary>
+/// <summary>
+/// A native window on Raylib: reads mouse and keys, draws the engine systems. With
+/// <see cref="KeepOpen"/> the window outlives the host that opened it, so the next host (the
+/// stage editor's play-test and the editor again) runs in the same window and GL context.
+/// </summary>
 public sealed partial class WindowBackend : IBackend
 {
     /// <summary>
@@ -44,6 +48,9 @@ public sealed partial class WindowBackend : IBackend
     float _fixedFrame;
     int _frame;
 
+    /// <summary>Dispose leaves the window open for the next host; <see cref="Close"/> closes it.</summary>
+    public bool KeepOpen { get; set; }
+
     public bool IsHeadless => false;
     public int ScreenWidth => _open ? Raylib.GetScreenWidth() : 0;
     public int ScreenHeight => _open ? Raylib.GetScreenHeight() : 0;
@@ -63,6 +70,17 @@ public sealed partial class WindowBackend : IBackend
 
     public void Open(HostOptions options)
     {
+        _quitByScript = false;
+        _frame = 0;
+        if (!_open) OpenWindow(options);
+        else Render.RenderSystem.GpuAvailable = true;
+        var script = options.LoadInputScript();
+        _player = script != null ? new InputScriptPlayer(script) : null;
+        _fixedFrame = options.FixedFrames ? options.FrameDuration : 0;
+    }
+
+    void OpenWindow(HostOptions options)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, AppInfo.ProductName);
@@ -75,9 +93,6 @@ public sealed partial class WindowBackend : IBackend
         Raylib.SetTargetFPS(Time.TargetFrameRate);
         // Borderless full screen keeps the desktop's resolution; the play area letterboxes inside it.
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        var script = options.LoadInputScript();
-        if (script != null) _player = new InputScriptPlayer(script);
-        _fixedFrame = options.FixedFrames ? options.FrameDuration : 0;
     }
 
     public float BeginFrame(InputState input)
@@ -132,6 +147,11 @@ public sealed partial class WindowBackend : IBackend
     }
 
     public void Dispose()
+    {
+        if (!KeepOpen) Close();
+    }
+
+    public void Close()
     {
         if (!_open) return;
         _open = false;

@@ -105,24 +105,13 @@ public sealed class HouseAdOverlay : IEngineSystem
         int sw = backend.ScreenWidth, sh = backend.ScreenHeight;
         if (sw <= 0 || sh <= 0) return;
         var area = Screen.PlayAreaOf(sw, sh);
-        var savedProjection = Rlgl.GetMatrixProjection();
-        var savedModelView = Rlgl.GetMatrixModelview();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.Viewport(0, 0, sw, sh);
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
-        Render.Draw.BeginScreenPass(sw, sh);
+        Render.Draw.BeginWindowPass(sw, sh);
 
         var layout = AdLayout.For(area);
         if (showing != null) DrawAdvert(layout, showing);
         else DrawBanner(layout, HouseAdFeature.All[(int)(Core.Time.RealTime / 8f) % HouseAdFeature.All.Count]);
 
-        Rlgl.DrawRenderBatchActive();
-        Render.Draw.EndPass();
-        Rlgl.SetMatrixProjection(savedProjection);
-        Rlgl.SetMatrixModelView(savedModelView);
-        Rlgl.EnableBackfaceCulling();
+        Render.Draw.EndWindowPass();
     }
 
     static void DrawAdvert(AdLayout l, AdShowing s)

@@ -96,6 +96,40 @@ public static class Draw
         Rlgl.SetTexture(0);
     }
 
+    static Matrix4x4 _savedProjection, _savedModelView;
+
+    /// <summary>
+    /// Starts a pass in window pixels (y down) over the whole window, letterbox bars included,
+    /// for overlays drawn by an engine system after the cameras; close it with <see cref="EndWindowPass"/>.
+    /// </summary>
+    public static void BeginWindowPass(int width, int height)
+    {
+        _savedProjection = Rlgl.GetMatrixProjection();
+        _savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Viewport(0, 0, width, height);
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, width, height);
+        BeginScreenPass(width, height);
+        Clips[0] = new Rect(0, 0, width, height);
+        _clipDepth = 1;
+        _windowHeight = height;
+    }
+
+    public static void EndWindowPass()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        _clipDepth = 0;
+        EndPass();
+        Rlgl.SetMatrixProjection(_savedProjection);
+        Rlgl.SetMatrixModelView(_savedModelView);
+        Rlgl.EnableBackfaceCulling();
+    }
+
     /// <summary>Scale of the current transform in the drawing plane (for choosing detail).</summary>
     static float TransformScale => MathF.Sqrt(MathF.Abs(_transform.M11 * _transform.M22 - _transform.M12 * _transform.M21));
 

@@ -8,20 +8,24 @@ using Digtown.TestKit;
 namespace Digtown.Content.Tests.Stage;
 
 /// <summary>
-/// Every stage's shipped solution (content/Stages/Solutions, written by
-/// tools/StageSolutions/make_solutions.py) replayed headless from start-up with "--stage N", as
-/// "--replay" would: the stage must be won before its time runs out.
+/// Every stage's shipped solution (content/Stages/Solutions/StageNN.txt, made from its plan by
+/// tools/StageSolutions) replayed headless from start-up with "--stage N", as "--replay" would:
+/// the stage must be won before its time runs out.
 /// </summary>
 public class StageSolutionTests
 {
-    public static TheoryData<int> Stages() => new(Enumerable.Range(1, 12));
+    static readonly string StageDir = Path.Combine(AppContext.BaseDirectory, "content", "Stages");
+
+    public static TheoryData<int> Stages() => new(Directory.EnumerateFiles(StageDir, "Stage*.json")
+        .Select(f => int.Parse(Path.GetFileNameWithoutExtension(f)[5..], System.Globalization.CultureInfo.InvariantCulture)).Order());
 
     [Theory]
     [MemberData(nameof(Stages))]
     public void The_recorded_solution_wins_the_stage_in_time(int level)
     {
-        string script = Path.Combine(AppContext.BaseDirectory, "content", "Stages", "Solutions", $"Stage{level:00}.txt");
+        string script = Path.Combine(StageDir, "Solutions", $"Stage{level:00}.txt");
         Assert.True(File.Exists(script), $"stage {level} has no solution at {script}");
+        Assert.True(File.Exists(Path.ChangeExtension(script, ".plan")), $"stage {level} has no plan to make its solution from");
         var options = new HostOptions { InputScriptPath = script };
         options.Extra[StageLauncher.Flag] = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var errors = new List<string>();
@@ -44,7 +48,8 @@ public class StageSolutionTests
         }
         Assert.True(outcome == true,
             $"stage {level}: {stage.OverLimitBallCount} of {stage.Conf.win_ball_count_3} balls over the line after {frames / 60f:0.0} s"
-            + (errors.Count > 0 ? "; errors: " + string.Join("; ", errors) : ""));
+            + (errors.Count > 0 ? "; errors: " + string.Join("; ", errors) : "")
+            + $"; if the stage or the game changed on purpose, remake the script from its plan: dotnet run --project tools/StageSolutions -- {level}");
         Assert.False(stage.TipOffered);
     }
 }
