@@ -39,6 +39,10 @@ static class HomePanelTemplate
         panel.hideGroup = group.SceneObject;
         panel._settingBtn = RoadKit.IconButton(group.Transform, "Setting", ArtKit.Gear, new Vector2(1, 1), new Vector2(-90, -260), 116, Color.FromHex("#2E9BF0"));
 
+        // Prize wheel: right column, under the gear.
+        panel.turnBtn = RoadKit.IconButton(group.Transform, "Turn", WheelArt.WheelIcon, new Vector2(1, 1), new Vector2(-90, -410), 130, Color.FromHex("#9B5DE5"));
+        RoadKit.Caption(panel.turnBtn, "home_wheel", "Wheel");
+
         var play = PanelKit.Button(group.Transform, "Play", "home_play", "Play", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(560, 200));
         play.Label!.FontSize = 80;
         play.SceneObject.AddComponent<AnimationPlayer>().AddClip(new AnimationClip("A_Breathe", 1.8f, WrapMode.Loop)

@@ -27,5 +27,7 @@ public static class Panels
         AssetDatabase.RegisterTemplate("UI/GameTipsPanel", GameTipsPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/StageCompletePanel", StageCompletePanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/StageFailPanel", StageFailPanelTemplate.Build);
+        WheelArt.Register();
+        AssetDatabase.RegisterTemplate("UI/TurntablePanel", TurntablePanelTemplate.Build);
     }
 }

@@ -55,6 +55,15 @@ static class RoadKit
         return button;
     }
 
+    /// <summary>A small outlined name under a round button (the home panel's activities).</summary>
+    public static Text Caption(Button button, string key, string text)
+    {
+        var label = Outlined(PanelKit.Label(button.Transform, "Caption", key, text, 32, Color.White, bold: true));
+        label.OutlineWidth = 3;
+        label.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(200, 44));
+        return label;
+    }
+
     /// <summary>A video button with a "waiting for a video" marker over it (shown while no video is ready).</summary>
     public static (Button Button, SceneObject Waitfor) VideoButton(Transform parent, string name, string key, string label, Vector2 anchor, Vector2 position, Vector2 size)
     {

@@ -35,6 +35,9 @@ public static class GameSounds
         ("Sound/Coin_Fly", () => Kit("coin")),
         ("Sound/Shake_Tick", () => Kit("tick")),
         ("Sound/Ball_Wake", () => Kit("wake")),
+        ("Sound/Wheel_Tick", WheelTick),
+        ("Sound/Wheel_Prize", WheelPrize),
+        ("Sound/Wheel_Empty", WheelEmpty),
         (MusicTown, () => Kit("music_town")),
         (MusicStage, StageTune),
     ];
@@ -69,6 +72,27 @@ public static class GameSounds
     static float[] BallGoal() => Concat(
         Tone(Note("G5"), 0.05f, Wave.Triangle, new Envelope(0.001f, 0.04f, 0.4f, 0.005f), 0.45f),
         Sweep(Note("C6"), Note("G6"), 0.12f, Wave.Triangle, new Envelope(0.001f, 0.1f, 0.2f, 0.02f), 0.45f));
+
+    /// <summary>A peg flicking the wheel's pointer: a short woody knock with a bright plastic click on top.</summary>
+    static float[] WheelTick() => Mix(
+        Sweep(900, 520, 0.03f, Wave.Triangle, new Envelope(0.0005f, 0.025f, 0f, 0.004f), 0.5f),
+        Tone(Note("E7"), 0.012f, Wave.Square, new Envelope(0.0005f, 0.01f, 0f, 0.001f), 0.12f),
+        Noise(0.01f, new Envelope(0.0005f, 0.008f, 0f, 0.001f), 0.25f, 0.8f, seed: 57));
+
+    /// <summary>A prize: a quick rising arpeggio of C major ending on a ringing chord with a sparkle.</summary>
+    static float[] WheelPrize()
+    {
+        var bell = new Envelope(0.002f, 0.35f, 0.2f, 0.25f);
+        var run = Notes([Note("C5"), Note("E5"), Note("G5"), Note("C6")], 0.07f, Wave.Triangle, new Envelope(0.002f, 0.06f, 0.4f, 0.01f), 0.35f);
+        var chord = Mix(Tone(Note("C6"), 0.6f, Wave.Sine, bell, 0.3f), Tone(Note("E6"), 0.6f, Wave.Sine, bell, 0.22f),
+            Tone(Note("G6"), 0.6f, Wave.Triangle, bell, 0.15f), Delay(Sweep(2400, 4200, 0.25f, Wave.Sine, new Envelope(0.01f, 0.2f, 0f, 0.04f), 0.06f), 0.05f));
+        return Concat(run, chord);
+    }
+
+    /// <summary>An empty slot: two soft notes falling a third, no harshness.</summary>
+    static float[] WheelEmpty() => Concat(
+        Tone(Note("E5"), 0.14f, Wave.Triangle, new Envelope(0.004f, 0.1f, 0.3f, 0.03f), 0.35f),
+        Sweep(Note("C5"), Note("A4"), 0.3f, Wave.Triangle, new Envelope(0.004f, 0.25f, 0.1f, 0.05f), 0.35f));
 
     /// <summary>Into a portal: a rising airy whoosh with a glassy glide inside it.</summary>
     static float[] PortalWhoosh() => Mix(

@@ -181,7 +181,19 @@ public sealed class StageCompletePanel : BaseUI
             aniPlay?.Play(TipsClip);
             yield break;
         }
+        if (OfferFreeSpin()) yield break;
         GoHome();
+    }
+
+    /// <summary>Every few such wins (remote "game_Victor_turntable") the wheel gives a free spin in place of the way home.</summary>
+    bool OfferFreeSpin()
+    {
+        var data = GameData.Instance;
+        data.FreeTurnPanelTimes += 1;
+        if (data.FreeTurnPanelTimes < GameConstant.game_Victor_turntable) return false;
+        data.FreeTurnPanelTimes = 0;
+        UIManager.Instance.Show(nameof(TurntablePanel), 10, true, true, TurntablePanel.Free, null);
+        return true;
     }
 
     public void OnNextBtn()

@@ -33,12 +33,14 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
     public SceneObject? mask;
     public Transform? TipPos;
     public SceneObject? hideGroup;
+    public Button? turnBtn;
 
     protected override void OnCreate(object? arg)
     {
         base.OnCreate(arg);
         _buyBtn?.OnClick.AddListener(Play);
         _settingBtn?.OnClick.AddListener(OnSettingPanel);
+        turnBtn?.OnClick.AddListener(OnTurnPanel);
         AddGlobalEvent(EventList.OnBulidGiveDiamod, a => FlyFrom(_diamondFly, a));
         AddGlobalEvent(EventList.OnRandomRewardDiamond, a => FlyFrom(_diamondFly, a));
         AddGlobalEvent(EventList.OnRandomRewardGold, a => FlyFrom(_goldFly, a));
@@ -101,6 +103,13 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         if (TipPos != null) EffectHelp.Instance.PlayEffect(LockEffect, TipPos, LockEffectSeconds);
         UIManager.Instance.Show(nameof(EnergPanel), 4, false, true, null, null);
         return false;
+    }
+
+    /// <summary>The lucky wheel in its paid mode; it brings this panel back when it closes.</summary>
+    public void OnTurnPanel()
+    {
+        UIManager.Instance.Show(nameof(TurntablePanel), 4, false, true, null, null);
+        Hide();
     }
 
     public void OnSettingPanel() => UIManager.Instance.Show(nameof(SettingPanel), 4, false, true, null, null);
