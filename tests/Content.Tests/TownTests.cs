@@ -143,8 +143,9 @@ public class TownTests
         using var town = new Town(stage: 3);
         town.Builds.UnlockBulids(1, 0);
         var slot = town.Slot(1);
-        Assert.Equal(120, slot.RemainTime);
-        town.Game.Clock.Advance(TimeSpan.FromSeconds(119));
+        int cycle = slot.CfgTime, output = slot.Output;
+        Assert.Equal(cycle, slot.RemainTime);
+        town.Game.Clock.Advance(TimeSpan.FromSeconds(cycle - 1));
         Assert.Equal(1, slot.RemainTime);
         town.Game.Clock.Advance(TimeSpan.FromSeconds(500));
         Assert.Equal(0, slot.RemainTime); // never below zero
@@ -152,17 +153,18 @@ public class TownTests
 
         int diamonds = GameData.Instance.Diamond;
         slot.GiveDiamod();
-        Assert.Equal(diamonds + 4, GameData.Instance.Diamond); // the same output however long it waited
-        Assert.Equal(120, slot.RemainTime);
+        Assert.Equal(diamonds + output, GameData.Instance.Diamond); // the same output however long it waited
+        Assert.Equal(cycle, slot.RemainTime);
         Assert.Null(town.Builds.GetCanGiveDiamondBuildItem());
 
-        town.Game.Clock.Advance(TimeSpan.FromSeconds(112));
+        var next = slot.Cfg!.attrConfig[1];
+        town.Game.Clock.Advance(TimeSpan.FromSeconds(next.time + 2)); // level 1's cycle still runs; level 2's is shorter
         int start = slot.time;
         var look = slot.skin;
-        town.Builds.Upgrade(1, 2); // level 2 takes 110 s: ready at once
+        town.Builds.Upgrade(1, 2); // ready at once
         Assert.Equal(start, slot.time);
         Assert.Equal(0, slot.RemainTime);
-        Assert.Equal(6, slot.Output);
+        Assert.Equal(next.output, slot.Output);
         Assert.NotSame(look, slot.skin);
         Assert.Equal("Cottage_2", slot.skin!.Name);
         Assert.Equal(1, town.Count(EventList.OnBulidUpgrade));
@@ -186,9 +188,9 @@ public class TownTests
         Assert.False(b.HasRedDotEvent(1));
 
         b.UnlockBulids(1, 0);
-        GameData.Instance.Gold = 80; // level 1 to 2 costs 80
+        GameData.Instance.Gold = town.Slot(1).UpgradeCost; // level 1 to 2
         Assert.True(b.HasRedDotEvent(1));
-        GameData.Instance.Gold = 79;
+        GameData.Instance.Gold -= 1;
         Assert.False(b.HasRedDotEvent(1));
 
         // A decoration priced in diamonds raises bit 2 on a diamond change alone.
@@ -289,7 +291,7 @@ public class TownTests
         b.Show();
         town.Game.Frames(2);
         var hud = HUD.Instance.GetItemByBuildItem(town.Slot(1))!;
-        Assert.Equal("4", hud.diamod!.Value);
+        Assert.Equal(town.Slot(1).Output.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.diamod!.Value);
         Assert.Equal("Lv.1", hud.level!.Value);
         Assert.False(hud.effect!.ActiveSelf);
         var group = hud.time!.Transform.Parent!.SceneObject;
@@ -308,14 +310,14 @@ public class TownTests
         town.Game.Frames(1);
         Assert.True(hud.effect.ActiveSelf); // the sparkle shows exactly while ready
         hud.OnBtn();
-        Assert.Equal(4, GameData.Instance.Diamond);
+        Assert.Equal(town.Slot(1).Output, GameData.Instance.Diamond);
         Assert.Equal(1, town.Count(EventList.OnBulidGiveDiamod));
         Assert.Equal(TaskManager.TaskEvent.GetDiamod, town.Sent.Last(s => s.Id == EventList.TaskEvent).Arg);
         town.Game.Frames(1);
         Assert.False(hud.effect.ActiveSelf);
 
         b.Upgrade(1, 2);
-        Assert.Equal("6", hud.diamod.Value);
+        Assert.Equal(town.Slot(1).Output.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.diamod.Value);
         Assert.Equal("Lv.2", hud.level.Value);
     }
 
@@ -467,9 +469,9 @@ public class TownTests
     }
 
     [Theory]
-    [InlineData("house", 4)]
-    [InlineData("fail", 0)]
-    public void The_diamond_advert_collects_at_once_with_time_left_and_a_failed_one_pays_nothing(string ads, int paid)
+    [InlineData("house", true)]
+    [InlineData("fail", false)]
+    public void The_diamond_advert_collects_at_once_with_time_left_and_a_failed_one_pays_nothing(string ads, bool pays)
     {
         using var town = new Town(stage: 3, diamonds: 0, ads: ads);
         town.Builds.UnlockBulids(1, 0);
@@ -482,8 +484,9 @@ public class TownTests
         hud.OnAD_Btn();
         Assert.False(hud.adBtn!.Enabled); // no second press
         town.Game.Until("advert over", () => hud.adBtn.Enabled, 600);
-        Assert.Equal(paid, GameData.Instance.Diamond);
-        Assert.Equal(paid > 0 ? 120 : 90, town.Slot(1).RemainTime);
-        Assert.Equal(paid > 0 ? 1 : 0, town.Count(EventList.OnBulidGiveDiamod));
+        var slot = town.Slot(1);
+        Assert.Equal(pays ? slot.Output : 0, GameData.Instance.Diamond);
+        Assert.Equal(pays ? slot.CfgTime : slot.CfgTime - 30, slot.RemainTime);
+        Assert.Equal(pays ? 1 : 0, town.Count(EventList.OnBulidGiveDiamod));
     }
 }

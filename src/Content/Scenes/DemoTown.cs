@@ -200,13 +200,16 @@ public static class DemoTown
     {
         var o = new SceneObject("ArticleManager");
         var articles = o.AddComponent<ArticleManager>();
-        articles.rewardItemTemp =
-        [
-            new RewardHudItem { type = RewardHudType.Gold, cost = 50, rate = 5 },
-            new RewardHudItem { type = RewardHudType.Diamond, cost = 5, rate = 3 },
-            new RewardHudItem { type = RewardHudType.ActionPoint, cost = 1, rate = 2 },
-        ];
+        articles.rewardItemTemp = VisitorRewards();
     }
+
+    /// <summary>The visitor reward table (amount and weight of each kind); tools/Economy reads it too.</summary>
+    public static List<RewardHudItem> VisitorRewards() =>
+    [
+        new RewardHudItem { type = RewardHudType.Gold, cost = 150, rate = 5 },
+        new RewardHudItem { type = RewardHudType.Diamond, cost = 15, rate = 3 },
+        new RewardHudItem { type = RewardHudType.ActionPoint, cost = 2, rate = 2 },
+    ];
 
     /// <summary>The overlays' canvas: its own camera between the town's and the panels', under every panel.</summary>
     static void BuildOverlays()

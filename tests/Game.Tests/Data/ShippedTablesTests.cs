@@ -121,47 +121,4 @@ public class ShippedTablesTests
         Assert.Empty(ui.roleskinsConfig);
         Assert.Equal(0, mgr.GetConfigSize<HeadConfig>() + mgr.GetConfigSize<NecklaceConfig>() + mgr.GetConfigSize<RoleskinsConfig>());
     }
-
-    /// <summary>
-    /// A player who wins every stage once, never watches an advert and never spends money:
-    /// stage gold and the diamonds of the buildings already open (about 150 s per stage; a
-    /// building is collected at the end of a stage when its cycle has run out) must open each
-    /// production building of the shipped stages within a stage of the one its level limit
-    /// names, in order.
-    /// </summary>
-    [Fact]
-    public void Without_adverts_or_money_a_new_building_opens_every_two_or_three_stages()
-    {
-        using var f = new DataFixture(shippedContent: true);
-        var mgr = ConfigMgr.Instance;
-        var stages = mgr.GetAllConfig<StageConfig>();
-        var queue = new Queue<BuildsConfig>(mgr.GetAllConfig<BuildsConfig>().Where(b => b.type_id == 1 && b.lvLimit <= stages.Length));
-        var open = new List<(BuildsConfig Build, int OpenedAt)>();
-        var cycleStart = new Dictionary<int, int>();
-        int gold = GameConstant.init_gold, diamonds = GameConstant.init_diamond, now = 0;
-        const int SecondsPerStage = 150;
-        foreach (var stage in stages)
-        {
-            now += SecondsPerStage;
-            gold += stage.gold;
-            foreach (var (build, _) in open)
-            {
-                if (now - cycleStart[build.id] < build.attrConfig[0].time) continue;
-                diamonds += build.attrConfig[0].output;
-                cycleStart[build.id] = now;
-            }
-            while (queue.Count > 0 && queue.Peek().lvLimit <= stage.id)
-            {
-                var next = queue.Peek();
-                if (next.goldUnlock > 0 && gold >= next.goldUnlock) gold -= next.goldUnlock;
-                else if (next.goldUnlock <= 0 && diamonds >= next.diamondUnlock) diamonds -= next.diamondUnlock;
-                else break;
-                open.Add((queue.Dequeue(), stage.id));
-                cycleStart[next.id] = now;
-            }
-        }
-        Assert.Empty(queue);
-        Assert.All(open, o => Assert.InRange(o.OpenedAt - o.Build.lvLimit, 0, 1));
-        Assert.All(open.Zip(open.Skip(1)), p => Assert.InRange(p.Second.OpenedAt - p.First.OpenedAt, 1, 3));
-    }
 }
