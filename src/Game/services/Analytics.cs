@@ -48,8 +48,12 @@ public sealed class Analytics : Component
 
     public static readonly Dictionary<string, string> idsMap = new(StringComparer.Ordinal);
     static readonly Queue<(string Name, Dictionary<string, object> Parameters)> msgs = new();
-    public static EventType curADShowType = EventType.game_ad_show;
+    /// <summary>What a rewarded video's opening reports; none by default, since the offer's impression
+    /// already sent "game_ad_show" for it (the generic steps count offer shown, clicked, paid: once each).</summary>
+    public static EventType? curADShowType;
     public static EventType curADClickType = EventType.game_ad_click;
+
+    public const string SocialReadyText = "社交网络SDK 初始化成功", SocialFailedText = "社交网络SDK 初始化失败";
 
     public bool debug;
     readonly StringBuilder builder = new();
@@ -98,7 +102,10 @@ public sealed class Analytics : Component
         msgs.Enqueue((type.ToString(), parameters));
     }
 
-    public static void AdShowEvent() => Event(curADShowType, 0);
+    public static void AdShowEvent()
+    {
+        if (curADShowType is { } type) Event(type, 0);
+    }
     public static void AdClickEvent() => Event(curADClickType, 0);
 
     /// <summary>Events waiting to be sent, oldest first.</summary>
@@ -118,12 +125,12 @@ public sealed class Analytics : Component
         if (SocialSdk.IsInitialized)
         {
             SocialSdk.ActivateApp();
-            Log.Error("Facebook SDK 初始化成功");
+            Log.Error(SocialReadyText);
         }
-        else Log.Error("Facebook SDK 初始化失败");
+        else Log.Error(SocialFailedText);
     }
 
-    static void OnVisibilityChanged(bool isGameShown) => Log.Info("Facebook 游戏可见: " + isGameShown);
+    static void OnVisibilityChanged(bool isGameShown) => Log.Info("社交网络SDK 游戏可见: " + isGameShown);
 
     protected override void LateUpdate()
     {

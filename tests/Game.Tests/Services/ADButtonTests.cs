@@ -45,6 +45,8 @@ public class ADButtonTests
         Assert.Equal(paid ? 1 : 0, completed);
         var sent = s.Sent().Where(e => e.StartsWith("spin", StringComparison.Ordinal));
         Assert.Equal(["spin_ad_imp", "spin_ad_click", "spin_ad_get"], sent);
+        // One video, one of each generic step: its opening is not a second showing of the offer.
+        Assert.Equal(["game_ad_show", "game_ad_click", "game_ad_get"], s.Sent().Where(e => e.StartsWith("game_ad_", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -101,6 +101,18 @@ public class AnalyticsTests
     }
 
     [Fact]
+    public void The_social_sdk_start_is_logged_in_generic_words()
+    {
+        using var s = ServicesGame.Start(waitForSocial: false);
+        var lines = new List<(string Line, int Level)>();
+        Log.EnabledInfo = Log.EnabledError = Log.LogCallback = true;
+        Log.RegisterLogCallback((line, _, level) => lines.Add((line, level)));
+        s.Game.Until("social SDK ready", () => SocialSdk.IsInitialized).Frames(1);
+        Assert.Contains(lines, l => l.Level == Log.LevelError && l.Line.EndsWith("社交网络SDK 初始化成功", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Line.Contains("Facebook", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public void Remote_values_fall_back_to_the_default_named_at_the_call()
     {
         using var s = ServicesGame.Start();
