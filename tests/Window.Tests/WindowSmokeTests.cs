@@ -13,7 +13,8 @@ namespace Digtown.Window.Tests;
 /// <summary>
 /// Starts the built game in a real window on a virtual screen, draws the UI demo, saves a
 /// screenshot and checks it: not blank, and text pixels inside the rectangles where the
-/// headless layout of the same demo puts the texts (and none in empty panel space beside them).
+/// headless layout of the same demo puts the texts (and none in empty panel space beside them),
+/// the title's shadow among them.
 /// </summary>
 public class WindowSmokeTests
 {
@@ -99,8 +100,12 @@ public class WindowSmokeTests
             }
             static bool White(Color c) => c.R > 235 && c.G > 235 && c.B > 235;
             static bool Ink(Color c) => c.R < 130 && c.G < 140 && c.B < 170;
+            // The title's material casts a deep red shadow on the lighter red ribbon.
+            static bool TitleShadow(Color c) => c.R is > 130 and < 215 && c.G < 80 && c.B < 90;
             float titleWhite = Fraction(title, White), musicInk = Fraction(music, Ink), besideInk = Fraction(beside, Ink);
+            float titleShadow = Fraction(title, TitleShadow);
             Assert.True(titleWhite > 0.12f, $"too few white title pixels in {title}: {titleWhite:P0}");
+            Assert.True(titleShadow > 0.03f, $"too few shadow pixels under the title in {title}: {titleShadow:P1}");
             Assert.True(musicInk > 0.06f, $"too few dark text pixels in {music}: {musicInk:P0}");
             Assert.True(besideInk < 0.01f, $"dark pixels in empty panel space {beside}: {besideInk:P0}");
             Raylib.UnloadImageColors(px);

@@ -17,6 +17,9 @@ static class PanelKit
     public static readonly Color Ink = Color.FromHex("#33415C");
     public static readonly Color Soft = Color.FromHex("#6B7A90");
     public static readonly Color Line = Color.FromHex("#E6EBF0");
+    /// <summary>Shared by every ribbon title: a deep red drop shadow that lifts the white letters off the ribbon.</summary>
+    public static readonly Material TitleMaterial = new("UI/RibbonTitle");
+    public static readonly Color TitleShadow = Color.FromHex("#9E2A35").WithAlpha(0.75f);
 
     /// <summary>A panel's root: stretched over its layer, named after its class.</summary>
     public static T Root<T>() where T : BaseUI, new()
@@ -36,6 +39,10 @@ static class PanelKit
         ribbon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(Math.Min(640, size.X - 160), 150));
         var text = Label(ribbon.Transform, "Title", titleKey, title, 64, Color.White, bold: true);
         text.RectTransform.Stretch(40, 40, 40, 30);
+        text.Material = TitleMaterial;
+        var shadow = ribbon.SceneObject.AddComponent<SetShadowColor>();
+        shadow.mat = TitleMaterial;
+        shadow.color = TitleShadow;
         return card;
     }
 

@@ -13,6 +13,8 @@ namespace Digtown.Demos;
 public static class UiDemo
 {
     public const string TitleName = "Title";
+    /// <summary>The title's drop shadow on the red ribbon.</summary>
+    public static readonly Color TitleShadow = Color.FromHex("#9E2A35").WithAlpha(0.75f);
     public const string TitleValue = "UI Toolkit";
 
     public static void Build(Scene scene)
@@ -34,6 +36,9 @@ public static class UiDemo
         ribbon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(640, 150));
         var title = UI.Text(ribbon.Transform, TitleName, TitleValue, 64, Color.White, bold: true);
         title.RectTransform.Stretch(40, 40, 40, 30);
+        var shadow = new Material("TitleShadow");
+        shadow.SetColor(Material.ShadowColor, TitleShadow);
+        title.Material = shadow;
 
         var close = UI.Image(p, "Close", ArtKit.Close);
         close.RectTransform.Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(96, 96), new Vector2(0.5f));

@@ -68,20 +68,29 @@ public sealed class SpriteRenderer : Renderer, IColorTarget
     public bool FlipX, FlipY;
     /// <summary>Draw at this size in local units instead of the sprite's own (sliced when it has a border).</summary>
     public Vector2? Size;
+    /// <summary>Shared colour properties; its "_ShadowColor" gives the sprite a drop shadow.</summary>
+    public Material? Material;
 
     protected internal override void Render(Camera camera)
     {
         if (Sprite == null) return;
         Draw.Transform = Transform.LocalToWorld;
+        var size = Size ?? Sprite.Size;
+        if (Material != null && Material.Shadow(size.Y, out var shadow, out var offset)) DrawSprite(Sprite.Silhouette(), offset, shadow);
+        DrawSprite(Sprite, Vector2.Zero, Color);
+    }
+
+    void DrawSprite(Sprite sprite, Vector2 offset, Color tint)
+    {
         if (Size is Vector2 size)
         {
-            var min = -Sprite.Pivot * size;
+            var min = offset - sprite.Pivot * size;
             var rect = new Rect(min.X, min.Y, size.X, size.Y);
-            if (Sprite.HasBorder && !FlipX && !FlipY) Draw.SlicedSprite(Sprite, rect, Color, 1f / Sprite.PixelsPerUnit);
-            else Draw.Sprite(Sprite, Vector2.Zero, Color, size / Sprite.Size, FlipX, FlipY);
+            if (sprite.HasBorder && !FlipX && !FlipY) Draw.SlicedSprite(sprite, rect, tint, 1f / sprite.PixelsPerUnit);
+            else Draw.Sprite(sprite, offset, tint, size / sprite.Size, FlipX, FlipY);
             return;
         }
-        Draw.Sprite(Sprite, Vector2.Zero, Color, null, FlipX, FlipY);
+        Draw.Sprite(sprite, offset, tint, null, FlipX, FlipY);
     }
 }
 
@@ -105,6 +114,8 @@ public sealed class TextRenderer : Renderer, IColorTarget
     /// <summary>Outline thickness as a fraction of the size (0: none).</summary>
     public float Outline = 0.06f;
     public TextAlign Alignment = TextAlign.Center;
+    /// <summary>Shared colour properties; its "_ShadowColor" gives the text a drop shadow.</summary>
+    public Material? Material;
 
     /// <summary>The size of the text block in world units (pure maths: works headless).</summary>
     public Vector2 Measure()
@@ -133,12 +144,17 @@ public sealed class TextRenderer : Renderer, IColorTarget
         float fx = TextLayout.HorizontalFactor(Alignment), fy = TextLayout.VerticalFactor(Alignment);
         float top = block.Y * fy;
         var text = Text.AsSpan();
+        Color shadow = default;
+        Vector2 offset = default;
+        bool shadowed = Material != null && Material.Shadow(Size, out shadow, out offset);
         for (int i = 0; i < _layout.Lines.Count; i++)
         {
             var line = _layout.Lines[i];
             float x = -block.X * fx + (block.X - line.Width) * fx;
             var at = new Vector2(x, top - i * _layout.LineHeight);
-            Draw.TextOutlined(font, text.Slice(line.Start, line.Length), at, Size, Color, OutlineColor, Outline * Size);
+            var span = text.Slice(line.Start, line.Length);
+            if (shadowed) Draw.TextOutlined(font, span, at + offset, Size, shadow, shadow, Outline * Size);
+            Draw.TextOutlined(font, span, at, Size, Color, OutlineColor, Outline * Size);
         }
     }
 }

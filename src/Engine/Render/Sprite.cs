@@ -33,6 +33,16 @@ public sealed class Sprite
 
     public bool HasBorder => Border != Vector4.Zero;
 
+    Sprite? _silhouette;
+
+    /// <summary>The same region of the texture's <see cref="Texture.Silhouette"/>: tinted, a solid shadow of this sprite.</summary>
+    public Sprite Silhouette()
+    {
+        var texture = Texture.Silhouette();
+        if (_silhouette?.Texture != texture) _silhouette = new Sprite(texture, Rect, Pivot, PixelsPerUnit, Border) { Name = Name + "/Silhouette" };
+        return _silhouette;
+    }
+
     /// <summary>Texture coordinates of the region: (u0, v0) top left, (u1, v1) bottom right.</summary>
     public Vector4 Uv => new(Rect.X / Texture.Width, Rect.Y / Texture.Height, Rect.XMax / Texture.Width, Rect.YMax / Texture.Height);
 

@@ -15,6 +15,9 @@ public sealed class Texture : IDisposable
     int _generation = -1;
     int _dirtyX0, _dirtyY0, _dirtyX1, _dirtyY1;
     bool _smooth = true, _filterDirty;
+    int _version;
+    Texture? _silhouette;
+    int _silhouetteVersion = -1;
     static Color[] _staging = new Color[256];
 
     public Texture(int width, int height)
@@ -50,9 +53,22 @@ public sealed class Texture : IDisposable
     {
         int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(Width, x + width), y1 = Math.Min(Height, y + height);
         if (x1 <= x0 || y1 <= y0) return;
+        _version++;
         if (_dirtyX1 <= _dirtyX0) { _dirtyX0 = x0; _dirtyY0 = y0; _dirtyX1 = x1; _dirtyY1 = y1; return; }
         _dirtyX0 = Math.Min(_dirtyX0, x0); _dirtyY0 = Math.Min(_dirtyY0, y0);
         _dirtyX1 = Math.Max(_dirtyX1, x1); _dirtyY1 = Math.Max(_dirtyY1, y1);
+    }
+
+    /// <summary>A white copy with the same alpha, which a tint turns into a solid shadow; made again after the pixels change.</summary>
+    public Texture Silhouette()
+    {
+        if (_silhouette != null && _silhouetteVersion == _version) return _silhouette;
+        _silhouette ??= new Texture(Width, Height) { Smooth = _smooth };
+        var to = _silhouette.Pixels;
+        for (int i = 0; i < Pixels.Length; i++) to[i] = new Color(255, 255, 255, Pixels[i].A);
+        _silhouette.MarkDirty();
+        _silhouetteVersion = _version;
+        return _silhouette;
     }
 
     internal bool HasDirtyRegion => _dirtyX1 > _dirtyX0;
@@ -106,6 +122,7 @@ public sealed class Texture : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        _silhouette?.Dispose();
         if (_id != 0 && _generation == RenderSystem.GpuGeneration && RenderSystem.GpuAvailable) Rlgl.UnloadTexture(_id);
         _id = 0;
     }

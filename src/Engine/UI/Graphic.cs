@@ -67,6 +67,8 @@ public class Graphic : Component, IColorTarget
     Color IColorTarget.Color { get => Color; set => Color = value; }
     /// <summary>Takes the pointer (and so blocks what is below it).</summary>
     public bool RaycastTarget = true;
+    /// <summary>Shared colour properties; texts and images draw a drop shadow in its "_ShadowColor".</summary>
+    public Material? Material;
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 

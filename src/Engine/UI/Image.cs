@@ -42,19 +42,18 @@ public sealed class Image : Graphic
         if (color.A == 0) return;
         var rect = RectTransform.Rect;
         if (PreserveAspect && Sprite != null) rect = Fit(rect, Sprite.Rect.Width / Sprite.Rect.Height);
-        if (Sprite == null && Type != ImageType.Filled) { Draw.Rect(rect, color); return; }
-        switch (Type)
-        {
-            case ImageType.Sliced when Sprite != null:
-                Draw.SlicedSprite(Sprite, rect, color, BorderScale);
-                break;
-            case ImageType.Filled:
-                DrawFilled(rect, color);
-                break;
-            default:
-                Draw.TexturedRect(Sprite!.Texture, rect, Sprite.Uv, color);
-                break;
-        }
+        // Fills are bars and dials: they cast none.
+        if (Type != ImageType.Filled && Material != null && Material.Shadow(rect.Height, out var shadow, out var offset))
+            DrawWhole(Sprite?.Silhouette(), new Rect(rect.X + offset.X, rect.Y + offset.Y, rect.Width, rect.Height), Faded(shadow, alpha));
+        if (Type == ImageType.Filled) DrawFilled(rect, color);
+        else DrawWhole(Sprite, rect, color);
+    }
+
+    void DrawWhole(Sprite? sprite, Rect rect, Color color)
+    {
+        if (sprite == null) Draw.Rect(rect, color);
+        else if (Type == ImageType.Sliced) Draw.SlicedSprite(sprite, rect, color, BorderScale);
+        else Draw.TexturedRect(sprite.Texture, rect, sprite.Uv, color);
     }
 
     static Rect Fit(Rect r, float aspect)

@@ -113,11 +113,16 @@ public sealed class Text : Graphic
         float top = r.YMax - (r.Height - block.Y) * fy;
         var outline = Faded(OutlineColor, alpha);
         var text = _value.AsSpan();
+        Color shadow = default;
+        Vector2 offset = default;
+        bool shadowed = Material != null && Material.Shadow(_renderedSize, out shadow, out offset);
+        shadow = Faded(shadow, alpha);
         for (int i = 0; i < _layout.Lines.Count; i++)
         {
             var line = _layout.Lines[i];
             var at = new Vector2(r.X + (r.Width - line.Width) * fx, top - i * _layout.LineHeight);
             var span = text.Slice(line.Start, line.Length);
+            if (shadowed) Draw.TextOutlined(font, span, at + offset, _renderedSize, shadow, shadow, OutlineWidth);
             if (OutlineWidth > 0 && outline.A > 0) Draw.TextOutlined(font, span, at, _renderedSize, color, outline, OutlineWidth);
             else Draw.Text(font, span, at, _renderedSize, color);
         }

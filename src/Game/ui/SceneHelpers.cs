@@ -64,3 +64,15 @@ public sealed class MeshRenderSortLayer : Component
         if (mesh != null) mesh.Order = sort;
     }
 }
+
+/// <summary>Gives a shared material its shadow colour when created, restyling every text and sprite that uses it.</summary>
+public sealed class SetShadowColor : Component
+{
+    public Color color = Color.White;
+    public Material? mat;
+
+    protected override void Awake()
+    {
+        if (mat != null) mat.SetColor(Material.ShadowColor, color);
+    }
+}

@@ -55,6 +55,26 @@ public class RenderTests
     }
 
     [Fact]
+    public void ASilhouetteIsWhiteWithTheSameAlpha_AndFollowsChangesToItsTexture()
+    {
+        var t = new Texture(4, 2);
+        t.SetPixel(1, 0, new Color(200, 30, 40, 128));
+        t.SetPixel(3, 1, new Color(10, 10, 10, 255));
+        t.MarkDirty();
+        var s = new Sprite(t, new Rect(0, 0, 4, 2), border: new Vector4(1, 0, 1, 0));
+        var shadow = s.Silhouette();
+        Assert.Same(shadow, s.Silhouette());
+        Assert.Equal((s.Rect, s.Pivot, s.Border), (shadow.Rect, shadow.Pivot, shadow.Border));
+        Assert.Equal(new Color(255, 255, 255, 128), shadow.Texture.GetPixel(1, 0));
+        Assert.Equal(new Color(255, 255, 255, 255), shadow.Texture.GetPixel(3, 1));
+        Assert.Equal(0, shadow.Texture.GetPixel(0, 0).A);
+
+        t.SetPixel(0, 0, new Color(1, 2, 3, 60));
+        t.MarkDirty(0, 0, 1, 1);
+        Assert.Equal(new Color(255, 255, 255, 60), s.Silhouette().Texture.GetPixel(0, 0));
+    }
+
+    [Fact]
     public void TheArtKitPaintsEverySpriteHeadless_AndCachesItByPath()
     {
         using var game = TestGame.Start();

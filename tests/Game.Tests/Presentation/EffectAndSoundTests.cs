@@ -3,6 +3,7 @@ using Digtown.Engine.Assets;
 using Digtown.Engine.Audio;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
+using Digtown.Engine.Render;
 using Digtown.Game.App;
 using Digtown.Game.UI;
 using Digtown.TestKit;
@@ -18,6 +19,34 @@ public class EffectTests : IDisposable
     public EffectTests() => AssetDatabase.RegisterTemplate(BallPop, () => new SceneObject("P_Effect_BallPop_01"));
 
     public void Dispose() => _game.Dispose();
+
+    [Fact]
+    public void A_shadow_colour_set_on_a_template_reaches_every_text_sharing_its_material_when_it_is_made()
+    {
+        var shared = new Material("Title");
+        var template = new SceneObject("Title");
+        template.SetActive(false);
+        var text = template.AddComponent<Digtown.Engine.UI.Text>();
+        text.Material = shared;
+        var set = template.AddComponent<SetShadowColor>();
+        set.mat = shared;
+        set.color = Color.FromHex("#9E2A35");
+        Assert.False(shared.Shadow(40, out _, out _));
+
+        var copy = SceneObject.Instantiate(template);
+        copy.SetActive(true);
+        Assert.Same(shared, copy.GetComponent<Digtown.Engine.UI.Text>()!.Material);
+        Assert.True(shared.Shadow(40, out var shadow, out var offset));
+        Assert.Equal(Color.FromHex("#9E2A35"), shadow);
+        Assert.True(offset.X > 0 && offset.Y < 0, $"the shadow falls down and right: {offset}");
+
+        // White by default; without a material it does nothing.
+        var plain = new SceneObject("Plain").AddComponent<SetShadowColor>();
+        Assert.Equal(Color.White, plain.color);
+        var other = new Material();
+        new SceneObject("Other").AddComponent<SetShadowColor>().mat = other;
+        Assert.False(other.HasColor(Material.ShadowColor));
+    }
 
     [Fact]
     public void An_effect_lives_its_life_then_goes_back_to_its_pool_and_is_reused()
