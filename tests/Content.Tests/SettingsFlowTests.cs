@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
+using Digtown.Engine.Render;
 using Digtown.Engine.UI;
 using Digtown.Game.Activities;
 using Digtown.Game.SDK;
@@ -58,6 +59,8 @@ public class SettingsFlowTests : IDisposable
         Tap(panel.bgm);
         Tap(panel.vibrate);
         Assert.False(panel.miusc.IsOn || panel.bgm.IsOn || panel.vibrate.IsOn);
+        // Off, a switch shows its grey back on the white card, not white on white.
+        Assert.All(new[] { panel.miusc, panel.bgm, panel.vibrate }, t => Assert.Equal(Color.FromHex("#B8C0C8"), t.TargetGraphic!.DrawnColor));
         Assert.Equal(0f, SoundMgr.Get.SoundVolme);
         Assert.Equal(0f, SoundMgr.Get.BGMVolme);
         Assert.False(Misc.Switch);

@@ -65,6 +65,10 @@ public class Graphic : Component, IColorTarget
 
     public Color Color = Color.White;
     Color IColorTarget.Color { get => Color; set => Color = value; }
+    /// <summary>The state tint a control puts on its graphic (pressed, disabled), over <see cref="Color"/>, which it leaves alone.</summary>
+    public Color Tint = Color.White;
+    /// <summary>What is drawn: <see cref="Color"/> under <see cref="Tint"/>.</summary>
+    public Color DrawnColor => Tint == Color.White ? Color : Color * Tint;
     /// <summary>Takes the pointer (and so blocks what is below it).</summary>
     public bool RaycastTarget = true;
     /// <summary>Shared colour properties; texts and images draw a drop shadow in its "_ShadowColor".</summary>
@@ -84,7 +88,7 @@ public class Graphic : Component, IColorTarget
     /// <summary>Asks for the geometry to be rebuilt before the next draw.</summary>
     public void SetVerticesDirty() => _meshDirty = true;
 
-    protected virtual void PopulateMesh(UIMesh mesh) => mesh.AddRect(RectTransform.Rect, Color);
+    protected virtual void PopulateMesh(UIMesh mesh) => mesh.AddRect(RectTransform.Rect, DrawnColor);
 
     /// <summary>Whether a window point inside the rectangle really hits this graphic.</summary>
     public virtual bool IsRaycastLocationValid(Vector2 screen, Camera camera) => true;
@@ -98,12 +102,12 @@ public class Graphic : Component, IColorTarget
     protected virtual void OnDraw(float alpha)
     {
         var rect = RectTransform.Rect;
-        if (_meshDirty || rect != _meshRect || Color != _meshColor)
+        if (_meshDirty || rect != _meshRect || DrawnColor != _meshColor)
         {
             _mesh.Clear();
             PopulateMesh(_mesh);
             _meshRect = rect;
-            _meshColor = Color;
+            _meshColor = DrawnColor;
             _meshDirty = false;
         }
         Draw.Geometry(_mesh.Positions, _mesh.Colors, _mesh.Indices, alpha);

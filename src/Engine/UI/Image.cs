@@ -38,7 +38,7 @@ public sealed class Image : Graphic
 
     protected override void OnDraw(float alpha)
     {
-        var color = Faded(Color, alpha);
+        var color = Faded(DrawnColor, alpha);
         if (color.A == 0) return;
         var rect = RectTransform.Rect;
         if (PreserveAspect && Sprite != null) rect = Fit(rect, Sprite.Rect.Width / Sprite.Rect.Height);

@@ -57,7 +57,7 @@ public abstract class Selectable : Component
         bool on = _interactable;
         if (TargetGraphic is Image img && NormalSprite != null)
             img.Sprite = !on ? DisabledSprite ?? NormalSprite : IsPressed ? PressedSprite ?? NormalSprite : NormalSprite;
-        if (TargetGraphic != null) TargetGraphic.Color = !on ? DisabledColor : IsPressed ? PressedColor : NormalColor;
+        if (TargetGraphic != null) TargetGraphic.Tint = !on ? DisabledColor : IsPressed ? PressedColor : NormalColor;
         if (Label != null) Label.Color = on ? LabelColor : DisabledLabelColor;
     }
 

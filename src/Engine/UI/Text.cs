@@ -103,7 +103,7 @@ public sealed class Text : Graphic
     protected override void OnDraw(float alpha)
     {
         if (_value.Length == 0) return;
-        var color = Faded(Color, alpha);
+        var color = Faded(DrawnColor, alpha);
         if (color.A == 0) return;
         Relayout();
         var font = EffectiveFont;

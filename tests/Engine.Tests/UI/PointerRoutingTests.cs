@@ -170,6 +170,16 @@ public class PointerRoutingTests : IDisposable
         Assert.False(toggle.OffGraphic!.ActiveSelf);
         _game.Tap(Px(0, 0));
         Assert.Equal([true, false], seen);
+
+        // The state look tints the back: its own grey shows again once the press is over.
+        var back = (Image)toggle.TargetGraphic!;
+        Assert.Equal(Color.FromHex("#B8C0C8"), back.DrawnColor);
+        toggle.PressedColor = Color.FromHex("#DDE3EA");
+        _game.PointerDown(Px(0, 0));
+        Assert.Equal(Color.FromHex("#B8C0C8") * Color.FromHex("#DDE3EA"), back.DrawnColor);
+        _game.PointerUp();
+        Assert.Equal(Color.FromHex("#B8C0C8"), back.Color);
+        Assert.Equal(Color.FromHex("#B8C0C8"), back.DrawnColor);
     }
 
     [Fact]
