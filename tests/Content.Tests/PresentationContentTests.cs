@@ -119,8 +119,10 @@ public class PresentationContentTests : IDisposable
             {
                 "UI/LoadingPanel", "UI/SettingPanel", "UI/CommentPanel", "UI/HomePanel", "UI/VendingMachinePanel", "UI/EnergPanel",
                 "UI/DimTipsPanel", "UI/GamePlayerPanel", "UI/GameTipsPanel", "UI/StageCompletePanel", "UI/StageFailPanel",
+                "UI/BuildUpgradePanel", "UI/BuildingPreviewPanel",
             }
-            .SelectMany(p => AssetDatabase.LoadTemplate(p)!.GetComponentsInChildren<LanguageText>(includeInactive: true)).Select(t => t.Key).ToList();
+            .SelectMany(p => AssetDatabase.LoadTemplate(p)!.GetComponentsInChildren<LanguageText>(includeInactive: true)).Select(t => t.Key)
+            .Concat([Digtown.Game.Town.BuildActs.BuildKey, Digtown.Game.Town.BuildActs.UpgradeKey]).ToList();
         Assert.NotEmpty(keys);
         Assert.All(keys, k => Assert.Contains(k, files[0].Select(e => e.Item1)));
     }

@@ -149,6 +149,16 @@ public sealed class TestGame : IDisposable
         return PointerUp();
     }
 
+    /// <summary>Turns the mouse wheel by notches (positive away from the player) at a point, for one frame.</summary>
+    public TestGame Wheel(Vector2 at, float notches)
+    {
+        Backend.State.PointerPosition = at;
+        var script = new InputScript();
+        script.Add(0, "wheel", notches.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Backend.UseScript(script);
+        return Frames();
+    }
+
     // ---- lookups ----
 
     /// <summary>The object at a path or name; fails naming the loaded roots when it is missing.</summary>

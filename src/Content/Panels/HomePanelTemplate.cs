@@ -42,6 +42,7 @@ static class HomePanelTemplate
         // Prize wheel: right column, under the gear.
         panel.turnBtn = RoadKit.IconButton(group.Transform, "Turn", WheelArt.WheelIcon, new Vector2(1, 1), new Vector2(-90, -410), 130, Color.FromHex("#9B5DE5"));
         RoadKit.Caption(panel.turnBtn, "home_wheel", "Wheel");
+        BuildButton(panel, group.Transform);
 
         var play = PanelKit.Button(group.Transform, "Play", "home_play", "Play", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(560, 200));
         play.Label!.FontSize = 80;
@@ -65,5 +66,22 @@ static class HomePanelTemplate
         mask.SceneObject.SetActive(false);
         panel.mask = mask.SceneObject;
         return panel.SceneObject;
+    }
+
+    /// <summary>The building preview's button beside play, with its red dot and the stronger, pulsing "!" badge.</summary>
+    static void BuildButton(HomePanel panel, Transform group)
+    {
+        var build = RoadKit.IconButton(group, "Build", RoadArt.House, new Vector2(0, 0), new Vector2(120, 330), 150);
+        build.Transform.Find("Icon")!.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(112, 112);
+        panel._buildBtn = build;
+        panel.redDot = BuildPanelKit.RedDot(build.Transform, new Vector2(1, 1), new Vector2(-18, -18), 44);
+        var strong = UI.Image(build.Transform, "RedDot2", ArtKit.Circle, Color.FromHex("#FF5A5F"));
+        strong.RaycastTarget = false;
+        strong.RectTransform.Centre(new Vector2(1, 1), new Vector2(-14, -14), new Vector2(64, 64));
+        var mark = UI.Text(strong.Transform, "Text", "!", 48, Color.White, bold: true);
+        mark.RectTransform.Stretch();
+        strong.SceneObject.AddComponent<Pulse>();
+        strong.SceneObject.SetActive(false);
+        panel.redDot2 = strong.SceneObject;
     }
 }

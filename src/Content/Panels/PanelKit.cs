@@ -29,15 +29,17 @@ static class PanelKit
         return root.AddComponent<T>();
     }
 
-    /// <summary>A centred card with a ribbon title (its text follows <paramref name="titleKey"/>).</summary>
-    public static Image Card(Transform parent, Vector2 size, string titleKey, string title, float y = 0)
+    /// <summary>A centred card with a ribbon title (its text follows <paramref name="titleKey"/>; a panel fills a title without a key).</summary>
+    public static Image Card(Transform parent, Vector2 size, string? titleKey, string title, float y = 0)
     {
         var card = UI.Image(parent, "Card", ArtKit.Panel).Sliced();
         card.RectTransform.Place(new Vector2(0.5f), new Vector2(0, y), size);
         var ribbon = UI.Image(card.Transform, "Ribbon", ArtKit.Ribbon).Sliced();
         ribbon.RaycastTarget = false;
         ribbon.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(Math.Min(640, size.X - 160), 150));
-        var text = Label(ribbon.Transform, "Title", titleKey, title, 64, Color.White, bold: true);
+        var text = titleKey != null ? Label(ribbon.Transform, "Title", titleKey, title, 64, Color.White, bold: true)
+            : UI.Text(ribbon.Transform, "Title", title, 64, Color.White, bold: true);
+        text.ShrinkToFit = true;
         text.RectTransform.Stretch(40, 40, 40, 30);
         text.Material = TitleMaterial;
         var shadow = ribbon.SceneObject.AddComponent<SetShadowColor>();

@@ -29,5 +29,7 @@ public static class Panels
         AssetDatabase.RegisterTemplate("UI/StageFailPanel", StageFailPanelTemplate.Build);
         WheelArt.Register();
         AssetDatabase.RegisterTemplate("UI/TurntablePanel", TurntablePanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/BuildUpgradePanel", BuildUpgradePanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/BuildingPreviewPanel", BuildingPreviewPanelTemplate.Build);
     }
 }

@@ -7,7 +7,9 @@ namespace Digtown.Engine.UI;
 /// A vertical list that scrolls its <see cref="Content"/> (anchored to the top, as tall as its
 /// rows) inside this element, which clips it. Dragging moves it with the finger, past the ends
 /// with resistance; on release it coasts, slowing by <see cref="DecelerationRate"/> per second,
-/// and springs back inside. <see cref="ScrollPosition"/> is 0 at the top and grows downwards.
+/// and springs back inside. The mouse wheel over the list (nothing in front of it) scrolls it by
+/// <see cref="WheelStep"/> a notch. <see cref="ScrollPosition"/> is 0 at the top and grows
+/// downwards.
 /// </summary>
 public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -17,6 +19,8 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     public RectTransform? Content;
     public float DecelerationRate = 0.135f;
     public float Elasticity = 0.1f;
+    /// <summary>Content units one wheel notch scrolls.</summary>
+    public float WheelStep = 160f;
     public UIEvent<float> OnScroll { get; } = new();
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
@@ -74,6 +78,16 @@ public sealed class ScrollList : Component, IBeginDragHandler, IDragHandler, IEn
     protected internal override void Awake()
     {
         if (GetComponent<RectMask>() == null) SceneObject.AddComponent<RectMask>();
+    }
+
+    protected internal override void Update()
+    {
+        float wheel = Input.Input.Wheel;
+        if (wheel == 0 || _dragging || Content == null) return;
+        var hit = EventSystem.Instance.Raycast(Input.Input.PointerPosition);
+        if (hit == null || !hit.Transform.IsChildOf(Transform)) return;
+        _velocity = 0;
+        ScrollPosition = Math.Clamp(ScrollPosition - wheel * WheelStep, 0, MaxScroll);
     }
 
     protected internal override void LateUpdate()

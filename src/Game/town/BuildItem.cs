@@ -80,7 +80,7 @@ public sealed class BuildItem : BaseMono
             Log.Error("UI创建失败:" + PanelName);
             return;
         }
-        UIManager.Instance.Show(PanelName, 4, true, true, this, UIManager.ShowAnima);
+        UIManager.Instance.Show(PanelName, 4, true, true, this, null);
     }
 
     public void OnUnlock()

@@ -34,6 +34,15 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
     public Transform? TipPos;
     public SceneObject? hideGroup;
     public Button? turnBtn;
+    public Button? _buildBtn;
+    public SceneObject? redDot;
+    public SceneObject? redDot2;
+
+    /// <summary>Appearances of the building-preview red dot this run; the fifth gets the stronger look.</summary>
+    public static int redDotTimes;
+    [NotCloned] bool lastRedState;
+
+    static HomePanel() => GameStatics.OnEveryReset(static () => redDotTimes = 0);
 
     protected override void OnCreate(object? arg)
     {
@@ -41,6 +50,7 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         _buyBtn?.OnClick.AddListener(Play);
         _settingBtn?.OnClick.AddListener(OnSettingPanel);
         turnBtn?.OnClick.AddListener(OnTurnPanel);
+        _buildBtn?.OnClick.AddListener(BuildingPreviewPanel);
         AddGlobalEvent(EventList.OnBulidGiveDiamod, a => FlyFrom(_diamondFly, a));
         AddGlobalEvent(EventList.OnRandomRewardDiamond, a => FlyFrom(_diamondFly, a));
         AddGlobalEvent(EventList.OnRandomRewardGold, a => FlyFrom(_goldFly, a));
@@ -64,7 +74,32 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         AD.Instance.ShowBanner("game_ban_01");
         BannerPanel.ShowBannerPanel();
         mask?.SetActive(false);
+        lastRedState = false;
     }
+
+    protected override void Update() => UpdateBuildRedDot();
+
+    /// <summary>The building preview's red dot: on while some building or decoration action is affordable.</summary>
+    void UpdateBuildRedDot()
+    {
+        var town = BuildsManager.HasInstance ? BuildsManager.Instance : null;
+        bool on = town != null && (town.HasRedDotEvent(1) || town.HasRedDotEvent(2));
+        if (on == lastRedState) return;
+        lastRedState = on;
+        if (!on)
+        {
+            redDot?.SetActive(false);
+            redDot2?.SetActive(false);
+            return;
+        }
+        redDotTimes++;
+        bool strong = redDotTimes >= 5;
+        if (strong) redDotTimes = 0;
+        redDot?.SetActive(!strong);
+        redDot2?.SetActive(strong);
+    }
+
+    public void BuildingPreviewPanel() => UIManager.Instance.Show(nameof(BuildingPreviewPanel), 4, false, true, null, null);
 
     void OnBuildingPreview(List<object?> args)
     {

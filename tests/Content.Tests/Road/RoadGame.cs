@@ -119,6 +119,22 @@ sealed class RoadGame : IDisposable
         return this;
     }
 
+    /// <summary>Brings a slot into view, as a pan would, and taps its look with the pointer.</summary>
+    public RoadGame TapBuilding(BuildItem slot)
+    {
+        BuildsManager.Instance.LookAtBuild(slot.ID);
+        Game.Frames(2);
+        return TapWorld(slot.Transform.Position + new Vector3(0, 0.8f, 0));
+    }
+
+    /// <summary>How many times an analytics event was sent this run (the analytics stand-in's log).</summary>
+    public int Reported(string name)
+    {
+        Game.Frames(1);
+        string path = AnalyticsPlugin.File.Path;
+        return File.Exists(path) ? File.ReadLines(path).Count(l => l.Contains($"\"event\":\"{name}\"", StringComparison.Ordinal)) : 0;
+    }
+
     /// <summary>From the home panel: play stage 1 with its dig, collect the gold and close the building offer.</summary>
     public StageCompletePanel WinStageOne(HomePanel home)
     {
@@ -138,6 +154,13 @@ sealed class RoadGame : IDisposable
         Game.Until("an advert plays", () => HouseAds.Showing != null, 120);
         Game.Until("the advert is over", () => HouseAds.Showing == null, 600);
         Game.Frames(2);
+    }
+
+    /// <summary>Lets an interstitial that a step may have asked for appear and close by itself.</summary>
+    public void LetAdvertsEnd()
+    {
+        Game.Frames(2);
+        Game.Until("the advert is over", () => HouseAds.Showing == null, 900).Frames(2);
     }
 
     public void Dispose() => Game.Dispose();

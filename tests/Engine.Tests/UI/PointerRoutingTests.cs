@@ -240,6 +240,24 @@ public class PointerRoutingTests : IDisposable
         Assert.Equal(["Bomb", "Plain"], _events);
     }
 
+    [Fact]
+    public void TheWheelOverAScrollListScrollsItANotchAtATime_WithinItsEnds_AndNotFromOutside()
+    {
+        var list = Kit.ScrollList(_canvas.Transform, "List", spacing: 0);
+        list.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(600, 400));
+        for (int i = 0; i < 10; i++) MakeButton(list.Content!.Transform, "Row" + i, Vector2.Zero, new Vector2(0, 100)).RectTransform.SizeDelta = new Vector2(0, 100);
+        _game.Frames();
+        _game.Wheel(Px(0, 0), -1);
+        Assert.Equal(list.WheelStep, list.ScrollPosition, 1);
+        _game.Wheel(Px(0, 0), 3);
+        Assert.Equal(0f, list.ScrollPosition, 1);
+        _game.Wheel(Px(0, 0), -10);
+        Assert.Equal(list.MaxScroll, list.ScrollPosition, 1);
+        _game.Wheel(Px(0, 300), 2); // beside the list
+        Assert.Equal(list.MaxScroll, list.ScrollPosition, 1);
+        Assert.Empty(_events);
+    }
+
     sealed class Hole : Graphic
     {
         public RectTransform? Target;
