@@ -1,9 +1,13 @@
 using System.Text.Json;
 using Digtown.ConfigExport;
+using Digtown.Content.Panels;
 using Digtown.Content.Scenes;
+using Digtown.Game.Activities;
 using Digtown.Game.App;
 using Digtown.Game.Data;
 using Digtown.Game.Town;
+
+using TypeItem = Digtown.Game.Activities.TurntablePanel.TypeItem;
 
 namespace Digtown.Economy;
 
@@ -19,15 +23,14 @@ public sealed record Building(int Id, int Type, int Group, string Name, int LvLi
     public bool ForDiamonds => GoldUnlock <= 0 && DiamondUnlock > 0;
 }
 
-public enum Prize { Diamond, Gold, ActionPoint, Bomb, Empty, Build }
-
 /// <summary>One slot of the prize wheel.</summary>
-public sealed record WheelSlot(Prize Kind, int Num, int Prob, int[] Groups, Prize Replace);
+public sealed record WheelSlot(TypeItem Kind, int Num, int Prob, int[] Groups, TypeItem Replace);
 
 /// <summary>
 /// Everything the economy is made of, read from the shipped content: the design tables (through
 /// the exporter's own parser, so the cells mean what they mean to the build), the remote
-/// settings' defaults, the visitor reward table of the town scene and the game's constants.
+/// settings' defaults, the wheel's slots and price, the visitor reward table of the town scene
+/// and the game's constants.
 /// </summary>
 public sealed record EconomyInputs
 {
@@ -36,7 +39,7 @@ public sealed record EconomyInputs
     public required List<RewardHudItem> VisitorRewards { get; init; }
     public required WheelSlot[] Wheel { get; init; }
     /// <summary>Diamonds a paid spin costs.</summary>
-    public int SpinCost { get; init; } = 20;
+    public int SpinCost { get; init; } = TurntablePanelTemplate.Cost;
     /// <summary>Won stages per free spin (remote setting game_Victor_turntable).</summary>
     public int WinsPerFreeSpin { get; init; }
     /// <summary>Returns home per visitor reward (remote setting game_random_reward).</summary>
@@ -59,28 +62,12 @@ public sealed record EconomyInputs
             Stages = ReadStages(tables["StageConfig"]),
             Buildings = ReadBuildings(tables["BuildsConfig"], tables["AttrConfig"]),
             VisitorRewards = DemoTown.VisitorRewards(),
-            Wheel = AssumedWheel,
+            Wheel = TurntablePanelTemplate.Prizes().Select(p => new WheelSlot(p.type, p.num, p.prob, p.groups ?? [], p.replaceType)).ToArray(),
             WinsPerFreeSpin = remote.GetValueOrDefault("game_Victor_turntable"),
             ReturnsPerVisitor = remote.GetValueOrDefault("game_random_reward"),
             BubblePot = ReadBubblePot(tables["BubbleConfig"]),
         };
     }
-
-    /// <summary>
-    /// The wheel the economy counts on until the wheel's own slot table can be read: about 50
-    /// gold, 3 diamonds and a third of an action point a spin, or a priced decoration.
-    /// </summary>
-    public static readonly WheelSlot[] AssumedWheel =
-    [
-        new(Prize.Diamond, 30, 60, [], Prize.Diamond),
-        new(Prize.Gold, 100, 220, [], Prize.Gold),
-        new(Prize.ActionPoint, 2, 160, [], Prize.ActionPoint),
-        new(Prize.Bomb, 1, 150, [], Prize.Bomb),
-        new(Prize.Diamond, 10, 150, [], Prize.Diamond),
-        new(Prize.Build, 40, 40, [2], Prize.Diamond),
-        new(Prize.Gold, 300, 100, [], Prize.Gold),
-        new(Prize.Empty, 0, 120, [], Prize.Empty),
-    ];
 
     static int Col(ParsedTable t, string name) => Array.FindIndex(t.Columns, c => c.Name == name);
 

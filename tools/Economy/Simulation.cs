@@ -1,6 +1,8 @@
 using Digtown.Game.App;
 using Digtown.Game.Town;
 
+using TypeItem = Digtown.Game.Activities.TurntablePanel.TypeItem;
+
 namespace Digtown.Economy;
 
 /// <summary>The rewarded videos a player watches.</summary>
@@ -289,7 +291,7 @@ public sealed class Simulation
         {
             double p = slot.Prob / sum;
             var kind = slot.Kind;
-            if (kind == Prize.Build)
+            if (kind == TypeItem.Build)
             {
                 var locked = slot.Groups.Select(g => _in.Buildings.Where(b => b.Group == g && !_slots[b.Id].Open).OrderBy(b => b.Id).FirstOrDefault())
                     .FirstOrDefault(b => b != null);
@@ -306,13 +308,13 @@ public sealed class Simulation
         }
     }
 
-    void Prizes(Prize kind, double amount)
+    void Prizes(TypeItem kind, double amount)
     {
         switch (kind)
         {
-            case Prize.Diamond: Diamonds(amount, "the wheel"); break;
-            case Prize.Gold: Gold(amount, "the wheel"); break;
-            case Prize.ActionPoint: _apBonus += amount; break;
+            case TypeItem.Diamod: Diamonds(amount, "the wheel"); break;
+            case TypeItem.Gold: Gold(amount, "the wheel"); break;
+            case TypeItem.ActionPoint: _apBonus += amount; break;
         }
     }
 

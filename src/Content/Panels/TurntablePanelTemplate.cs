@@ -175,6 +175,21 @@ static class TurntablePanelTemplate
         ticker.slots = Slots.Length;
     }
 
+    /// <summary>The wheel's prizes, slot by slot, as the panel gets them (tools/Economy reads them too).</summary>
+    internal static TurntablePanel.Item[] Prizes() => Enumerable.Range(0, Slots.Length).Select(Prize).ToArray();
+
+    static TurntablePanel.Item Prize(int k)
+    {
+        var s = Slots[k];
+        var item = new TurntablePanel.Item { type = s.Kind, num = s.Num, prob = s.Prob };
+        if (s.Kind == Kind.Build)
+        {
+            item.groups = BuildGroups;
+            item.replaceType = Kind.Diamod;
+        }
+        return item;
+    }
+
     /// <summary>Slot k's picture and amount, turned to read outwards along the middle of its sector.</summary>
     static TurntablePanel.Item Slot(Transform face, int k, int step)
     {
@@ -185,12 +200,8 @@ static class TurntablePanelTemplate
         var icon = UI.Image(holder.Transform, "Icon", s.Icon);
         icon.RaycastTarget = false;
         icon.RectTransform.Centre(new Vector2(0.5f), new Vector2(0, IconRadius), new Vector2(124, 124));
-        var item = new TurntablePanel.Item { type = s.Kind, num = s.Num, prob = s.Prob, icon = icon };
-        if (s.Kind == Kind.Build)
-        {
-            item.groups = BuildGroups;
-            item.replaceType = Kind.Diamod;
-        }
+        var item = Prize(k);
+        item.icon = icon;
         if (s.Kind == Kind.Empty)
         {
             var oops = PanelKit.Label(holder.Transform, "Again", "turn_again", "Again", 40, PanelKit.Ink, bold: true);
