@@ -53,6 +53,7 @@ public sealed class GameWorld : NormalSingleScript<GameWorld>
             return false;
         }
         StageOutput.ShowBlocker();
+        if (Town.ArticleManager.HasInstance) Town.ArticleManager.Instance.ReturnToHome();
         var task = _loading = new LoadTask();
         task.AddTask(ShowTownSence);
         task.AddTask(UnloadStage);

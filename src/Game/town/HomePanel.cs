@@ -67,6 +67,7 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         if (_goldText != null) _goldText.Value = data.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_diamondText != null) _diamondText.Value = data.Diamond.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (BuildsManager.HasInstance) BuildsManager.Instance.Show();
+        AddWalkersAsVisitors();
     }
 
     protected override void OnEnable()
@@ -100,6 +101,15 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
     }
 
     public void BuildingPreviewPanel() => UIManager.Instance.Show(nameof(BuildingPreviewPanel), 4, false, true, null, null);
+
+    /// <summary>Every walker of the town may carry the visitor bubble.</summary>
+    static void AddWalkersAsVisitors()
+    {
+        if (!ArticleManager.HasInstance || SceneObject.Find(WalkersPath) is not { } walkers) return;
+        foreach (var walker in walkers.GetComponentsInChildren<SimpleAI>()) ArticleManager.Instance.AddArticles(walker.Transform);
+    }
+
+    public const string WalkersPath = "Root/AI";
 
     void OnBuildingPreview(List<object?> args)
     {

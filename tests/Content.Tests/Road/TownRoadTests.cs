@@ -1,4 +1,5 @@
 using System.Numerics;
+using Digtown.Engine.Host;
 using Digtown.Engine.Platform;
 using Digtown.Game.App;
 using Digtown.Game.Data;
@@ -57,6 +58,49 @@ public class TownRoadTests
         Assert.True(cottage.Unlock);
         Assert.Equal(0, GameData.Instance.Gold);
         Assert.Equal("Cottage_1", cottage.skin!.Name);
+        Assert.Empty(road.Game.Errors);
+    }
+
+    [Fact]
+    public void After_the_set_number_of_returns_home_a_visitor_carries_a_reward_that_flies_into_its_counter()
+    {
+        using var road = new RoadGame(() =>
+            AtomicFile.WriteAllText(Path.Combine(AppInfo.DataPath, "remote_config.json"), """{ "game_random_reward": 2 }"""));
+        var home = road.Home();
+        road.Game.Frames(1);
+        var visitors = ArticleManager.Instance;
+        Assert.Equal(5, visitors.articles.Count); // the walkers, handed over by the home panel
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Null(visitors.currHud);
+            road.Tap(home._buyBtn!);
+            var (_, hud) = road.PlayStageOne(dig: false);
+            road.Tap(hud._backBtn!);
+            home = road.Home();
+        }
+        var bubble = visitors.currHud!;
+        Assert.True(bubble.SceneObject.ActiveInHierarchy);
+        var anchor = bubble.GetComponent<NameFollowObject>()!.followTarget!;
+        Assert.Contains(visitors.articles, a => anchor.IsChildOf(a));
+        road.Game.Frames(30);
+        Assert.True(Vector3.Distance(anchor.Position, bubble.Transform.Position) < 0.1f, "the bubble walks with its visitor");
+
+        var data = GameData.Instance;
+        var before = (data.Gold, data.Diamond, data.ActionPoint);
+        var reward = bubble.item!;
+        CameraContorl.Instance.SetTarget(bubble.Transform.Position);
+        road.Game.Frames(1);
+        road.TapWorld(bubble.Transform.Position + new Vector3(0, 0.55f, 0));
+        Assert.Null(visitors.currHud);
+        var (counter, gained) = reward.type switch
+        {
+            RewardHudType.Gold => ((RollAndFly)home._goldFly!, data.Gold - before.Gold),
+            RewardHudType.Diamond => (home._diamondFly!, data.Diamond - before.Diamond),
+            _ => ((RollAndFly)home._actionFly!, data.ActionPoint - before.ActionPoint),
+        };
+        Assert.Equal(reward.cost, gained);
+        Assert.True(counter.IsFlying, "the reward flies into its counter");
+        Assert.Equal(0, ArticleManager.currCount);
         Assert.Empty(road.Game.Errors);
     }
 }
