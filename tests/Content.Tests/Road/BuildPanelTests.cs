@@ -3,6 +3,7 @@ using Digtown.Engine.Core;
 using Digtown.Engine.UI;
 using Digtown.Game.Activities;
 using Digtown.Game.Data;
+using Digtown.Game.Framework;
 using Digtown.Game.Town;
 using Digtown.Game.UI;
 
@@ -23,14 +24,21 @@ public class BuildPanelTests
         return panel;
     }
 
+    static string N(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     [Fact]
     public void A_tapped_site_is_bought_from_its_panel_then_upgraded_twice_to_its_top_level()
     {
+        int price = 0;
+        AttrConfig[] levels = [];
         using var road = new RoadGame(() =>
         {
+            var cfg = ConfigMgr.Instance.GetConfig<BuildsConfig>(1)!;
+            (price, levels) = (cfg.goldUnlock, cfg.attrConfig);
             GameData.Instance.StageLevel = 1;
-            GameData.Instance.Gold = 100 + 80 + 119;
+            GameData.Instance.Gold = price + levels[0].cost + levels[1].cost - 1;
         });
+        Assert.Equal(3, levels.Length);
         road.Home();
         var cottage = Slot(1);
         road.TapBuilding(cottage);
@@ -38,18 +46,19 @@ public class BuildPanelTests
         Assert.Same(cottage, panel.Item);
         Assert.Equal(ActType.GoldUnlock, panel.Type);
         Assert.Equal("Cottage", panel.buildName!.Value);
-        Assert.Equal("100", panel.gold!.Value);
+        Assert.Equal(N(price), panel.gold!.Value);
         Assert.True(Shown(panel.gold) && !Shown(panel.diamond) && !Shown(panel.special));
         Assert.True(panel.lockObj!.ActiveSelf && !panel.unlockObj!.ActiveSelf);
         road.Tap(panel.btn!);
         Assert.True(cottage.Unlock);
-        Assert.Equal(199, GameData.Instance.Gold);
+        Assert.Equal(levels[0].cost + levels[1].cost - 1, GameData.Instance.Gold);
         Assert.False(panel.SceneObject.ActiveSelf);
 
         road.TapBuilding(cottage);
         panel = Settled<BuildUpgradePanel>(road);
         Assert.Equal(ActType.Upgrade, panel.Type);
-        Assert.Equal(["Lv.1", "Lv.2", "4", "6", "80"], new[] { panel.level, panel.nextLevel, panel.output, panel.nextOutput, panel.gold }.Select(t => t!.Value));
+        Assert.Equal(["Lv.1", "Lv.2", N(levels[0].output), N(levels[1].output), N(levels[0].cost)],
+            new[] { panel.level, panel.nextLevel, panel.output, panel.nextOutput, panel.gold }.Select(t => t!.Value));
         // Paging shows the looks still to come, with the level that brings each.
         panel.OnNextBtn();
         Assert.Equal(2, panel.CurShowLevel);
@@ -62,9 +71,9 @@ public class BuildPanelTests
         road.Tap(panel.btn!);
         Assert.Equal(2, cottage.Level);
         Assert.True(panel.SceneObject.ActiveSelf, "an upgrade keeps the panel open");
-        Assert.Equal(["Lv.2", "Lv.3", "120"], new[] { panel.level, panel.nextLevel, panel.gold }.Select(t => t!.Value));
-        Assert.False(panel.btn!.Interactable); // 119 gold for 120
-        GameData.Instance.Gold = 120;
+        Assert.Equal(["Lv.2", "Lv.3", N(levels[1].cost)], new[] { panel.level, panel.nextLevel, panel.gold }.Select(t => t!.Value));
+        Assert.False(panel.btn!.Interactable); // one gold short
+        GameData.Instance.Gold = levels[1].cost;
         Assert.True(panel.btn.Interactable);
         road.Tap(panel.btn);
         Assert.Equal(3, cottage.Level);
@@ -73,7 +82,7 @@ public class BuildPanelTests
         // The top level: no more buttons, the top level's output.
         Assert.False(panel.btn.SceneObject.ActiveSelf || panel.Adbtn!.SceneObject.ActiveSelf);
         Assert.True(panel.max!.ActiveSelf && !panel.noMax!.ActiveSelf);
-        Assert.Equal(("Lv.3", "8"), (panel.maxLevel!.Value, panel.maxOutput!.Value));
+        Assert.Equal(("Lv.3", N(levels[2].output)), (panel.maxLevel!.Value, panel.maxOutput!.Value));
         Assert.False(Shown(panel.gold));
         road.Tap(panel.closeBtn!);
         Assert.False(panel.SceneObject.ActiveSelf);
@@ -119,7 +128,7 @@ public class BuildPanelTests
         using var road = new RoadGame(() =>
         {
             GameData.Instance.StageLevel = 2;
-            GameData.Instance.Gold = 150;
+            GameData.Instance.Gold = ConfigMgr.Instance.GetConfig<BuildsConfig>(11)!.goldUnlock;
         });
         var home = road.Home();
         road.Tap(home._buildBtn!);
@@ -130,7 +139,7 @@ public class BuildPanelTests
         Assert.NotNull(preview.GetInfoItemByIndex(9));
         Assert.Null(preview.GetInfoItemByIndex(10));
         Assert.True(preview.bulidTrue!.ActiveSelf && !preview.bulidFalse!.ActiveSelf && preview.decFalse!.ActiveSelf);
-        Assert.True(preview.decredDot!.ActiveSelf, "150 gold buys the flower bed");
+        Assert.True(preview.decredDot!.ActiveSelf, "the gold held buys the flower bed");
 
         var cottage = preview.Items[0];
         Assert.Equal(ActType.GoldUnlock, cottage.Type);
@@ -146,7 +155,7 @@ public class BuildPanelTests
         var fountain = preview.Items[1];
         Assert.Equal("Round 4", fountain.limitLv!.Value);
         Assert.False(fountain.nolimitObj!.ActiveSelf);
-        Assert.Equal("150", bed.gold!.Value);
+        Assert.Equal(N(GameData.Instance.Gold), bed.gold!.Value);
         road.Tap(bed.btn!);
         Assert.True(Slot(11).Unlock);
         Assert.Equal(0, GameData.Instance.Gold);
@@ -191,7 +200,7 @@ public class BuildPanelTests
         using var road = new RoadGame(() =>
         {
             GameData.Instance.StageLevel = 12;
-            GameData.Instance.Diamond = 49;
+            GameData.Instance.Diamond = ConfigMgr.Instance.GetConfig<BuildsConfig>(3)!.diamondUnlock - 1;
             AssetDatabase.RegisterTemplate("UI/DailyTaskPanel", () =>
             {
                 var o = new SceneObject("DailyTaskPanel");
@@ -209,7 +218,7 @@ public class BuildPanelTests
         road.Tap(shop.btn);
         road.Panel<DimTipsPanel>(10);
         Assert.False(preview.SceneObject.ActiveSelf);
-        Assert.Equal(49, GameData.Instance.Diamond);
+        Assert.Equal(ConfigMgr.Instance.GetConfig<BuildsConfig>(3)!.diamondUnlock - 1, GameData.Instance.Diamond);
         Assert.False(Slot(3).Unlock);
         UIManager.Instance.FindUI<DimTipsPanel>()!.DestroySelf();
 
@@ -237,9 +246,10 @@ public class BuildPanelTests
         using var road = new RoadGame(() => GameData.Instance.StageLevel = 1);
         var home = road.Home();
         var looks = new List<string>();
+        int price = Slot(1).Cfg!.goldUnlock;
         for (int i = 0; i < 6; i++)
         {
-            GameData.Instance.Gold = 100; // the cottage's price
+            GameData.Instance.Gold = price;
             road.Game.Frames(1);
             looks.Add(home.redDot!.ActiveSelf ? "dot" : home.redDot2!.ActiveSelf ? "strong" : "none");
             GameData.Instance.Gold = 0;

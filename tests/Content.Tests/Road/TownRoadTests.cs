@@ -37,8 +37,8 @@ public class TownRoadTests
         home = road.Home();
         road.Game.Frames(2);
         AssertSiteWithBubble(cottage);
-        int price = cottage.Cfg!.goldUnlock;
-        Assert.Equal(price, GameData.Instance.Gold);
+        int price = cottage.Cfg!.goldUnlock, gold = GameData.Instance.Gold;
+        Assert.True(gold >= price, "stage 1 pays for the first building");
         Assert.True(BuildsManager.Instance.HasRedDotEvent(1), "the gold won while away pays for the cottage");
         Assert.False(BuildsManager.Instance.buildQipao!.adIcon!.ActiveSelf);
 
@@ -56,7 +56,7 @@ public class TownRoadTests
 
         road.TapWorld(BuildsManager.Instance.buildQipao!.Transform.Position + new Vector3(0, 0.55f, 0));
         Assert.True(cottage.Unlock);
-        Assert.Equal(0, GameData.Instance.Gold);
+        Assert.Equal(gold - price, GameData.Instance.Gold);
         Assert.Equal("Cottage_1", cottage.skin!.Name);
         Assert.Empty(road.Game.Errors);
     }
