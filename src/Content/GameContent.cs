@@ -28,6 +28,7 @@ public static class GameContent
     {
         Panels.Panels.Register();
         Effects.Effects.Register();
+        Effects.BubbleEffects.Register();
         Sounds.GameSounds.Register();
         Templates.BuildingLooks.Register();
         Templates.TownHudTemplates.Register();

@@ -221,13 +221,13 @@ public static class Effects
 
     // ---- pieces ----
 
-    static SceneObject Effect(string path, bool panel = false)
+    internal static SceneObject Effect(string path, bool panel = false)
     {
         var root = new SceneObject(path[(path.LastIndexOf('/') + 1)..]) { Layer = panel ? Layers.UI : Layers.Default };
         return root;
     }
 
-    static ParticleEmitter Emit(SceneObject root, string name, Action<ParticleEmitter> set)
+    internal static ParticleEmitter Emit(SceneObject root, string name, Action<ParticleEmitter> set)
     {
         var o = new SceneObject(name, root.Transform) { Layer = root.Layer };
         var e = o.AddComponent<ParticleEmitter>();

@@ -12,6 +12,7 @@ public static class Panels
     {
         PanelArt.Register();
         PictureArt.Register();
+        BubbleArt.Register();
         AssetDatabase.RegisterTemplate("UI/LoadingPanel", LoadingPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/MaskPanel", MaskPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/SettingPanel", SettingPanelTemplate.Build);
@@ -31,5 +32,6 @@ public static class Panels
         AssetDatabase.RegisterTemplate("UI/TurntablePanel", TurntablePanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/BuildUpgradePanel", BuildUpgradePanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/BuildingPreviewPanel", BuildingPreviewPanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/BubblePanel", BubblePanelTemplate.Build);
     }
 }

@@ -3,6 +3,7 @@ using Digtown.Engine.Animation;
 using Digtown.Engine.Core;
 using Digtown.Engine.Render;
 using Digtown.Engine.UI;
+using Digtown.Game.Services;
 
 namespace Digtown.Content.Panels;
 
@@ -68,7 +69,13 @@ static class RoadKit
     public static (Button Button, SceneObject Waitfor) VideoButton(Transform parent, string name, string key, string label, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var button = PanelKit.Button(parent, name, key, label, ButtonStyle.Video, anchor, position, size);
-        var wait = UI.Element(button.Transform, "Waitfor").Stretch();
+        return (button, WaitMarker(button.Transform));
+    }
+
+    /// <summary>The "waiting for a video" marker of a video button: a small spinner at its corner, hidden at first.</summary>
+    static SceneObject WaitMarker(Transform button)
+    {
+        var wait = UI.Element(button, "Waitfor").Stretch();
         var spinner = UI.Image(wait.Transform, "Spinner", ArtKit.Circle, Color.White.WithAlpha(0.85f));
         spinner.RaycastTarget = false;
         spinner.RectTransform.Centre(new Vector2(1, 1), new Vector2(-18, -18), new Vector2(44, 44));
@@ -78,7 +85,34 @@ static class RoadKit
         spinner.SceneObject.AddComponent<AnimationPlayer>()
             .AddClip(new AnimationClip("Spin", 1f, WrapMode.Loop).Angle("", (0f, 0f), (1f, -360f)));
         wait.SceneObject.SetActive(false);
-        return (button, wait.SceneObject);
+        return wait.SceneObject;
+    }
+
+    /// <summary>
+    /// A video button that runs its own advert (<see cref="ADButton"/>): placement and analytics
+    /// events authored here, its "waiting for a video" marker shown while none is ready.
+    /// </summary>
+    public static ADButton AdButton(Transform parent, string name, string key, string label, string adID, string eventPrefix, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var image = UI.Image(parent, name, ArtKit.ButtonVideo).Sliced();
+        image.RectTransform.Place(anchor, position, size);
+        var button = image.SceneObject.AddComponent<ADButton>();
+        button.TargetGraphic = image;
+        button.NormalSprite = image.Sprite;
+        button.PressedSprite = ArtKit.Get(ArtKit.ButtonVideoPressed);
+        button.DisabledSprite = ArtKit.Get(ArtKit.ButtonDisabled);
+        button.adID = adID;
+        button.showEvent = eventPrefix + "_show";
+        button.clickEvent = eventPrefix + "_click";
+        button.getEvent = eventPrefix + "_get";
+        var icon = UI.Image(image.Transform, "Icon", ArtKit.Video);
+        icon.RaycastTarget = false;
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(28, 4), new Vector2(72, 72), new Vector2(0, 0.5f));
+        var text = PanelKit.Label(image.Transform, "Label", key, label, 48, Color.White, bold: true);
+        text.RectTransform.Stretch(100, 24, 24, 20);
+        button.Label = text;
+        button.noAD_Node = WaitMarker(image.Transform);
+        return button;
     }
 
     /// <summary>A small badge (icon and text) at a corner of a button; returns the badge's text.</summary>

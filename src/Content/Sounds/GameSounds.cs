@@ -38,6 +38,12 @@ public static class GameSounds
         ("Sound/Wheel_Tick", WheelTick),
         ("Sound/Wheel_Prize", WheelPrize),
         ("Sound/Wheel_Empty", WheelEmpty),
+        ("Sound/Bubble_Pop_01", () => BubblePop("E5")),
+        ("Sound/Bubble_Pop_02", () => BubblePop("G5")),
+        ("Sound/Bubble_Pop_03", () => BubblePop("C6")),
+        ("Sound/Bubble_Heart", BubbleHeart),
+        ("Sound/Bubble_Boom", BubbleBoom),
+        ("Sound/Bubble_Diamond", BubbleDiamond),
         (MusicTown, () => Kit("music_town")),
         (MusicStage, StageTune),
     ];
@@ -67,6 +73,35 @@ public static class GameSounds
             Delay(Tone(hz * 2, 0.08f, Wave.Triangle, new Envelope(0.001f, 0.07f, 0f, 0.01f), 0.08f), 0.028f),
             Noise(0.015f, new Envelope(0.001f, 0.013f, 0f, 0.002f), 0.12f, 0.5f, seed: 31));
     }
+
+    /// <summary>A soap bubble bursting: a wet upward "plip" landing on its note, with a tiny fizz.</summary>
+    static float[] BubblePop(string note)
+    {
+        float hz = Note(note);
+        return Mix(
+            Sweep(hz * 0.5f, hz * 1.5f, 0.05f, Wave.Sine, new Envelope(0.001f, 0.045f, 0.3f, 0.004f), 0.6f),
+            Delay(Tone(hz * 1.5f, 0.09f, Wave.Sine, new Envelope(0.001f, 0.08f, 0f, 0.01f), 0.25f), 0.04f),
+            Noise(0.03f, new Envelope(0.001f, 0.025f, 0f, 0.004f), 0.1f, 0.9f, seed: 53));
+    }
+
+    /// <summary>A life back: two soft bell notes stepping up a fourth.</summary>
+    static float[] BubbleHeart() => Mix(
+        Tone(Note("E5"), 0.3f, Wave.Triangle, Envelope.Bell, 0.4f),
+        Delay(Tone(Note("A5"), 0.45f, Wave.Triangle, Envelope.Bell, 0.45f), 0.11f),
+        Delay(Tone(Note("A6"), 0.3f, Wave.Sine, Envelope.Bell, 0.12f), 0.11f));
+
+    /// <summary>A bomb bubble: a round low thump falling away under a short muffled puff, no crack.</summary>
+    static float[] BubbleBoom() => Mix(
+        Sweep(170, 55, 0.32f, Wave.Sine, new Envelope(0.002f, 0.3f, 0f, 0.02f), 0.8f),
+        Noise(0.28f, new Envelope(0.003f, 0.25f, 0f, 0.03f), 0.35f, 0.25f, 0.05f, seed: 59),
+        Delay(Sweep(Note("E4"), Note("C4"), 0.25f, Wave.Triangle, Envelope.Pluck, 0.2f), 0.06f));
+
+    /// <summary>A diamond: a quick glassy run up the chord with a little echo.</summary>
+    static float[] BubbleDiamond() => Echo(Mix(
+        Tone(Note("C6"), 0.12f, Wave.Triangle, Envelope.Pluck, 0.35f),
+        Delay(Tone(Note("E6"), 0.12f, Wave.Triangle, Envelope.Pluck, 0.35f), 0.05f),
+        Delay(Tone(Note("G6"), 0.2f, Wave.Triangle, Envelope.Bell, 0.35f), 0.1f),
+        Delay(Tone(Note("C7"), 0.25f, Wave.Sine, Envelope.Bell, 0.2f), 0.15f)), 0.09f, 0.35f, 2);
 
     /// <summary>A ball over the line: a bright two-step blip upward.</summary>
     static float[] BallGoal() => Concat(
