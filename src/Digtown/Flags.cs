@@ -30,6 +30,7 @@ public static class Flags
         new("ads", AdsDemo.Build, "a button for every kind of advert, event and setting"),
         new("ground", GroundDemo.Build, "balls floating up through ground the mouse digs"),
         new("town", TownDemo.Build, "the town with its counters; keys change gold, levels, buildings"),
+        new("bubbles", ActivityDemos.Bubbles, "the game started as usual, then the bubble game opened over the town"),
     ];
 
     public static readonly FlagSection[] Table =

@@ -29,8 +29,8 @@ public class PresentationContentTests : IDisposable
     public void Every_asset_id_and_the_lock_effect_have_their_asset()
     {
         var rows = ConfigMgr.Instance.GetAllConfig<AssetsConfig>();
-        Assert.Equal([2, 3, 4, 6, 7, 8, 10], rows.Where(r => r.id < 1000).Select(r => r.id));
-        Assert.Equal([1001, 1002, 1003, 1004, 1005, 1006, 1007, 1008, 1009, 1011, 1012, 1013, 1014, 1015, 1016, 1019, 1020, 1023, 1031, 1032, 1033],
+        Assert.Equal([2, 3, 4, 6, 7, 8, 10, 21, 22, 23, 24], rows.Where(r => r.id < 1000).Select(r => r.id));
+        Assert.Equal([1001, 1002, 1003, 1004, 1005, 1006, 1007, 1008, 1009, 1011, 1012, 1013, 1014, 1015, 1016, 1019, 1020, 1023, 1031, 1032, 1033, 1041, 1042, 1043, 1044, 1045, 1046],
             rows.Where(r => r.id >= 1000).Select(r => r.id));
         foreach (var row in rows.Where(r => r.id < 1000))
             Assert.NotEmpty(AssetDatabase.LoadTemplate(row.path!)!.GetComponentsInChildren<ParticleEmitter>(includeInactive: true));
@@ -50,6 +50,10 @@ public class PresentationContentTests : IDisposable
     [InlineData(8, 5f)]
     [InlineData(10, 10f)]
     [InlineData(0, 3f)]
+    [InlineData(21, 2f)]
+    [InlineData(22, 2f)]
+    [InlineData(23, 2f)]
+    [InlineData(24, 2f)]
     public void Each_effect_is_over_within_the_life_its_callers_give_it(int id, float life)
     {
         string path = id == 0 ? Effects.Effects.TishiLock : ConfigMgr.Instance.GetConfig<AssetsConfig>(id)!.path!;

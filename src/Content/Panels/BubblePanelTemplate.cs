@@ -77,17 +77,17 @@ static class BubblePanelTemplate
         var score = UI.Text(c, "Score", "0", 96, RoadKit.Gold, bold: true, align: TextAlign.Right);
         score.OutlineColor = Color.FromHex("#B07A00");
         score.OutlineWidth = 5;
-        score.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(20, 30), new Vector2(260, 110), new Vector2(1, 0.5f));
+        score.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-40, 30), new Vector2(230, 110), new Vector2(1, 0.5f));
         score.SceneObject.AddComponent<AnimationPlayer>().AddClip(new AnimationClip(BubblePanel.ScoreClip, 0.2f)
             .Scale("", (0f, Vector3.One), (0.08f, new Vector3(1.18f, 1.18f, 1)), (0.2f, Vector3.One))).PlayOnEnable = false;
         panel.scoreText = score;
         var target = UI.Text(c, "Target", "/1000", 48, PanelKit.Soft, bold: true, align: TextAlign.Left);
-        target.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(28, 20), new Vector2(200, 70), new Vector2(0, 0.5f));
+        target.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-32, 20), new Vector2(160, 70), new Vector2(0, 0.5f));
         panel.targetScoreText = target;
         var bar = UI.Slider(c, "Bar", RoadKit.Gold);
         bar.Interactable = false;
         bar.HandleRect?.SceneObject.SetActive(false);
-        bar.RectTransform.Centre(new Vector2(0.5f, 0.5f), new Vector2(20, -60), new Vector2(400, 36));
+        bar.RectTransform.Centre(new Vector2(0.5f, 0.5f), new Vector2(-50, -60), new Vector2(360, 36));
         panel.scoreBar = bar;
 
         var hearts = new List<SceneObject>();
@@ -96,7 +96,7 @@ static class BubblePanelTemplate
         {
             var slot = UI.Image(c, "Slot" + (i + 1), BubbleArt.HeartEmpty);
             slot.RaycastTarget = false;
-            slot.RectTransform.Centre(new Vector2(1, 0.5f), new Vector2(-330 + i * 110, 0), new Vector2(100, 100));
+            slot.RectTransform.Centre(new Vector2(1, 0.5f), new Vector2(-290 + i * 100, 0), new Vector2(92, 92));
             var heart = UI.Image(slot.Transform, "Heart", BubbleArt.Heart);
             heart.RaycastTarget = false;
             heart.RectTransform.Stretch();

@@ -15,7 +15,7 @@ static class DimTipsPanelTemplate
     public static SceneObject Build()
     {
         var panel = PanelKit.Root<DimTipsPanel>();
-        var card = PanelKit.Card(panel.Transform, new Vector2(880, 900), "dim_title", "More diamonds");
+        var card = PanelKit.Card(panel.Transform, new Vector2(880, 1340), "dim_title", "More diamonds");
         RoadKit.PopIn(card.SceneObject);
         var c = card.Transform;
         panel.closeBtn = PanelKit.Close(c);
@@ -42,10 +42,33 @@ static class DimTipsPanelTemplate
         time.RectTransform.Stretch(12, 6, 12, 6);
         panel.cTextCountDown = time;
 
-        var collect = PanelKit.Button(c, "Collect", "dim_collect", "Collect", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(-200, 130), new Vector2(360, 150));
+        var collect = PanelKit.Button(c, "Collect", "dim_collect", "Collect", ButtonStyle.Primary, new Vector2(0.5f, 1), new Vector2(-200, -640), new Vector2(360, 150));
         collect.Interactable = false;
         panel.cBtnCollect = collect;
-        panel.cBtnAD = PanelKit.Button(c, "CollectNow", "dim_now", "Now", ButtonStyle.Video, new Vector2(0.5f, 0), new Vector2(200, 130), new Vector2(360, 150));
+        panel.cBtnAD = PanelKit.Button(c, "CollectNow", "dim_now", "Now", ButtonStyle.Video, new Vector2(0.5f, 1), new Vector2(200, -640), new Vector2(360, 150));
+
+        BubbleHalf(panel, c);
         return panel.SceneObject;
+    }
+
+    /// <summary>The bubble game as the second source: its face, the stages still to play, play (or its advert look while it is shut).</summary>
+    static void BubbleHalf(DimTipsPanel panel, Transform c)
+    {
+        var line = UI.Image(c, "Line", ArtKit.White, PanelKit.Line);
+        line.RaycastTarget = false;
+        line.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -770), new Vector2(740, 4));
+        var icon = UI.Image(c, "Bubbles", BubbleArt.Icon);
+        icon.RaycastTarget = false;
+        icon.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(-170, -930), new Vector2(220, 220));
+        var name = PanelKit.Label(c, "BubbleName", "dim_bubble", "Bubble game", 48, PanelKit.Ink, bold: true);
+        name.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(150, -880), new Vector2(380, 70));
+        var count = UI.Image(c, "Count", ArtKit.RoundRect, Color.FromHex("#2E9BF0")).Sliced();
+        count.RaycastTarget = false;
+        count.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(150, -970), new Vector2(200, 80));
+        var text = UI.Text(count.Transform, "Text", "0/4", 44, Color.White, bold: true);
+        text.RectTransform.Stretch(10, 6, 10, 6);
+        panel.bTextCountDown = text;
+        panel.bBtnPlay = PanelKit.Button(c, "BubblePlay", "dim_bubble_play", "Play", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(-200, 130), new Vector2(360, 150));
+        panel.bBtnAD = PanelKit.Button(c, "BubbleNow", "dim_bubble_now", "Play now", ButtonStyle.Video, new Vector2(0.5f, 0), new Vector2(200, 130), new Vector2(360, 150));
     }
 }

@@ -43,6 +43,7 @@ static class HomePanelTemplate
         panel.turnBtn = RoadKit.IconButton(group.Transform, "Turn", WheelArt.WheelIcon, new Vector2(1, 1), new Vector2(-90, -410), 130, Color.FromHex("#9B5DE5"));
         RoadKit.Caption(panel.turnBtn, "home_wheel", "Wheel");
         BuildButton(panel, group.Transform);
+        BubbleButton(panel, group.Transform);
 
         var play = PanelKit.Button(group.Transform, "Play", "home_play", "Play", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(560, 200));
         play.Label!.FontSize = 80;
@@ -83,5 +84,18 @@ static class HomePanelTemplate
         strong.SceneObject.AddComponent<Pulse>();
         strong.SceneObject.SetActive(false);
         panel.redDot2 = strong.SceneObject;
+    /// <summary>The bubble game's button in the left column, the stages still to play ("2/4") under it, a red dot once it is open.</summary>
+    static void BubbleButton(HomePanel panel, Transform group)
+    {
+        var button = RoadKit.IconButton(group, "Bubble", BubbleArt.Icon, new Vector2(0, 1), new Vector2(90, -560), 130, Color.White);
+        panel.shakeBtn = button;
+        var progress = UI.Image(button.Transform, "Progress", ArtKit.RoundRect, RoadKit.Pill).Sliced();
+        progress.RaycastTarget = false;
+        progress.BorderScale = 0.5f;
+        progress.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(116, 50));
+        var text = UI.Text(progress.Transform, "Text", "0/4", 34, Color.White, bold: true);
+        text.RectTransform.Stretch(6, 2, 6, 2);
+        panel.shakeTimeText = text;
+        panel.shakeReddot = BuildPanelKit.RedDot(button.Transform, new Vector2(1, 1), new Vector2(-18, -18), 44);
     }
 }

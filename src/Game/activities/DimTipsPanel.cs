@@ -11,6 +11,7 @@ namespace Digtown.Game.Activities;
 /// Too few diamonds: points the player to a town building whose diamond output is ready (or
 /// the one that is ready soonest), with its output, the time left and a collect button.
 /// Collecting pays the building's diamonds, looks at it, and flies them into the counter.
+/// Below it, the bubble game with the stages still to play before it opens.
 /// </summary>
 public sealed class DimTipsPanel : BaseSingleUI<DimTipsPanel>
 {
@@ -18,6 +19,9 @@ public sealed class DimTipsPanel : BaseSingleUI<DimTipsPanel>
     public Text? cTextCountDown;
     public Button? cBtnCollect;
     public Button? cBtnAD;
+    public Text? bTextCountDown;
+    public Button? bBtnPlay;
+    public Button? bBtnAD;
     public Button? closeBtn;
 
     [NotCloned] BuildItem? cBuildItem;
@@ -36,11 +40,17 @@ public sealed class DimTipsPanel : BaseSingleUI<DimTipsPanel>
         base.OnCreate(arg);
         cBtnCollect?.OnClick.AddListener(OnCollectDiamonds);
         cBtnAD?.OnClick.AddListener(OnCollectDiamondsAD);
+        bBtnPlay?.OnClick.AddListener(OnBubbleGamePlay);
+        bBtnAD?.OnClick.AddListener(OnBubbleGamePlayAD);
         closeBtn?.OnClick.AddListener(DestroySelf);
     }
 
     protected override void OnStart()
     {
+        if (bTextCountDown != null) bTextCountDown.Value = BubblePanel.BubbleCountDownString();
+        bool bubbles = BubblePanel.CanPlayBubble();
+        if (bBtnPlay != null) bBtnPlay.Interactable = bubbles;
+        bBtnAD?.SceneObject.SetActive(!bubbles);
         var town = BuildsManager.HasInstance ? BuildsManager.Instance : null;
         cBuildItem = town?.GetCanGiveDiamondBuildItem() ?? town?.GetRemainTimeMinimumBuildItem();
         if (cBuildItem == null)
@@ -79,4 +89,13 @@ public sealed class DimTipsPanel : BaseSingleUI<DimTipsPanel>
 
     /// <summary>The advert look of the same offer: it collects just as the plain button does, without an advert.</summary>
     public void OnCollectDiamondsAD() => OnCollectDiamonds();
+
+    public void OnBubbleGamePlay()
+    {
+        UIManager.Instance.Show(nameof(BubblePanel), 4, true, true, null, null);
+        DestroySelf();
+    }
+
+    /// <summary>The advert look of the bubble offer: it opens the game just as the plain button does, without an advert.</summary>
+    public void OnBubbleGamePlayAD() => OnBubbleGamePlay();
 }

@@ -13,4 +13,6 @@ public sealed class Bubble
     public float speed;
     /// <summary>Asset ids of the tap's sound and effect.</summary>
     public int playSound, playEffect;
+    /// <summary>The id of the <c>BubbleConfig</c> stream that made it.</summary>
+    public int stream;
 }

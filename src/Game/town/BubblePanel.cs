@@ -225,6 +225,7 @@ public sealed class BubblePanel : BaseSingleUI<BubblePanel>
             playEffect = cfg.effectID,
             playSound = cfg.soundID,
             score = cfg.score,
+            stream = cfg.id,
         };
         float size = DrawBetween(cfg.scale);
         var item = pool.Spawn();

@@ -43,6 +43,11 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
     [NotCloned] bool lastRedState;
 
     static HomePanel() => GameStatics.OnEveryReset(static () => redDotTimes = 0);
+    public Text? shakeTimeText;
+    public Button? shakeBtn;
+    public SceneObject? shakeReddot;
+
+    [NotCloned] int playCountFlag = -1;
 
     protected override void OnCreate(object? arg)
     {
@@ -51,6 +56,7 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         _settingBtn?.OnClick.AddListener(OnSettingPanel);
         turnBtn?.OnClick.AddListener(OnTurnPanel);
         _buildBtn?.OnClick.AddListener(BuildingPreviewPanel);
+        shakeBtn?.OnClick.AddListener(OnBubblePanel);
         AddGlobalEvent(EventList.OnBulidGiveDiamod, a => FlyFrom(_diamondFly, a));
         AddGlobalEvent(EventList.OnRandomRewardDiamond, a => FlyFrom(_diamondFly, a));
         AddGlobalEvent(EventList.OnRandomRewardGold, a => FlyFrom(_goldFly, a));
@@ -78,7 +84,11 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         lastRedState = false;
     }
 
-    protected override void Update() => UpdateBuildRedDot();
+    protected override void Update()
+    {
+        UpdateBuildRedDot();
+        UpdateBubbleButton();
+    }
 
     /// <summary>The building preview's red dot: on while some building or decoration action is affordable.</summary>
     void UpdateBuildRedDot()
@@ -156,6 +166,21 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         UIManager.Instance.Show(nameof(TurntablePanel), 4, false, true, null, null);
         Hide();
     }
+
+    /// <summary>The bubble game's button follows the count of stages played since the last game.</summary>
+    void UpdateBubbleButton()
+    {
+        int count = GameData.Instance.PlayCount;
+        if (count == playCountFlag) return;
+        playCountFlag = count;
+        if (shakeTimeText != null) shakeTimeText.Value = BubblePanel.BubbleCountDownString();
+        bool open = BubblePanel.CanPlayBubble();
+        if (shakeBtn != null) shakeBtn.Interactable = open;
+        shakeTimeText?.Transform.Parent?.SceneObject.SetActive(!open);
+        shakeReddot?.SetActive(open);
+    }
+
+    public void OnBubblePanel() => UIManager.Instance.Show(nameof(BubblePanel), 4, false, true, null, null);
 
     public void OnSettingPanel() => UIManager.Instance.Show(nameof(SettingPanel), 4, false, true, null, null);
 }

@@ -64,7 +64,7 @@ public class ShippedTablesTests
         using var f = new DataFixture(shippedContent: true);
         var mgr = ConfigMgr.Instance;
 
-        int[] assetIds = [2, 3, 4, 6, 7, 8, 10, 1001, 1002, 1003, 1004, 1005, 1006, 1007, 1008, 1009, 1011, 1012, 1013, 1014, 1015, 1016, 1019, 1020, 1023];
+        int[] assetIds = [2, 3, 4, 6, 7, 8, 10, 21, 22, 23, 24, 1001, 1002, 1003, 1004, 1005, 1006, 1007, 1008, 1009, 1011, 1012, 1013, 1014, 1015, 1016, 1019, 1020, 1023, 1031, 1032, 1033, 1041, 1042, 1043, 1044, 1045, 1046];
         Assert.All(assetIds, id => Assert.False(string.IsNullOrEmpty(mgr.GetConfig<AssetsConfig>(id)?.path), $"asset {id}"));
 
         var stages = mgr.GetAllConfig<StageConfig>();
