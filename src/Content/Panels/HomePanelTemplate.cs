@@ -84,6 +84,8 @@ static class HomePanelTemplate
         strong.SceneObject.AddComponent<Pulse>();
         strong.SceneObject.SetActive(false);
         panel.redDot2 = strong.SceneObject;
+    }
+
     /// <summary>The bubble game's button in the left column, the stages still to play ("2/4") under it, a red dot once it is open.</summary>
     static void BubbleButton(HomePanel panel, Transform group)
     {
