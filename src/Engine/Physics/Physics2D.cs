@@ -21,6 +21,18 @@ public static class Physics2D
 
     public static void SetGravity(Scene scene, Vector2 gravity) => PhysicsSystem.Instance.SetGravity(scene, gravity);
 
+    /// <summary>A scene's steps sweep fast bodies only where some body may move this fraction of its radius in one step.</summary>
+    public const float DefaultSweepThreshold = 0.5f;
+
+    /// <summary>
+    /// Continuous collision runs only in steps where some awake body may move at least this
+    /// fraction of its own size (a ball's radius) against walls and kinematic bodies; 0 runs it
+    /// in every step, infinity never. Scenes not set use <see cref="DefaultSweepThreshold"/>.
+    /// </summary>
+    public static float GetSweepThreshold(Scene scene) => PhysicsSystem.Instance.GetSweepThreshold(scene);
+
+    public static void SetSweepThreshold(Scene scene, float fraction) => PhysicsSystem.Instance.SetSweepThreshold(scene, fraction);
+
     /// <summary>Whether objects on the two layers collide (both ways). All pairs collide at start.</summary>
     public static void SetLayerCollision(int layerA, int layerB, bool collide) =>
         PhysicsSystem.Instance.SetLayerCollision(layerA, layerB, collide);

@@ -4,6 +4,7 @@ using Digtown.Engine.Host;
 using Digtown.Engine.Input;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Dynamics;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
@@ -38,12 +39,14 @@ public sealed class PhysicsSystem : IEngineSystem
 
     readonly List<PhysicsWorld> _worlds = new();
     readonly Dictionary<Scene, Vector2> _gravity = new();
+    readonly Dictionary<Scene, float> _sweepThreshold = new();
     readonly List<Rigidbody2D> _pendingBodies = new();
     readonly List<Collider2D> _pendingColliders = new();
     readonly List<Collider2D> _scratch = new();
     readonly List<Shape> _shapes = new();
     readonly int[] _matrix = new int[32];
     readonly ContactTracker _contacts = new();
+    readonly BallSweep _sweep = new();
     int _matrixVersion, _nextId;
     PhysicsDebugRenderer? _overlay;
 
@@ -76,6 +79,10 @@ public sealed class PhysicsSystem : IEngineSystem
 
     /// <summary>Steps taken since the host started.</summary>
     public int StepCount { get; private set; }
+    /// <summary>World steps that ran Aether's continuous collision since the host started.</summary>
+    public int SweptSteps { get; private set; }
+    /// <summary>Fast balls put back at a wall they would have passed within a step, since the host started.</summary>
+    public int BallsSwept => _sweep.Hits;
     public bool DebugOverlay { get; set; }
     internal int MatrixVersion => _matrixVersion;
     internal IReadOnlyList<PhysicsWorld> Worlds => _worlds;
@@ -92,6 +99,14 @@ public sealed class PhysicsSystem : IEngineSystem
         _gravity[scene] = gravity;
         foreach (var w in _worlds)
             if (w.Scene == scene) w.World.Gravity = gravity.ToAether();
+    }
+
+    internal float GetSweepThreshold(Scene scene) => _sweepThreshold.TryGetValue(scene, out var t) ? t : Physics2D.DefaultSweepThreshold;
+
+    internal void SetSweepThreshold(Scene scene, float fraction)
+    {
+        if (!(fraction >= 0)) throw new ArgumentOutOfRangeException(nameof(fraction), fraction, "the sweep threshold is a fraction of a body's size, 0 or more");
+        _sweepThreshold[scene] = fraction;
     }
 
     internal int CollisionMask(int layer) => _matrix[CheckLayer(layer)];
@@ -125,12 +140,25 @@ public sealed class PhysicsSystem : IEngineSystem
         {
             var w = _worlds[i];
             SyncIn(w);
-            w.World.Step(dt);
+            bool sweep = NeedsSweep(w, dt);
+            if (sweep) SweptSteps++;
+            bool was = Settings.ContinuousPhysics;
+            Settings.ContinuousPhysics = sweep;
+            try { w.World.Step(dt); }
+            finally { Settings.ContinuousPhysics = was; }
             var bodies = w.Bodies;
+            float threshold = GetSweepThreshold(w.Scene);
             for (int b = 0; b < bodies.Count; b++)
             {
                 var rb = bodies[b];
                 var body = rb.Body!;
+                if (rb.SizeDirty) rb.MeasureSize();
+                if (rb.Circles && threshold < float.PositiveInfinity && body.Awake && body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
+                {
+                    var moved = body.Position.ToNumerics() - rb.Pose.Current;
+                    float travel = moved.Length() + MathF.Abs(body.Rotation - rb.Pose.CurrentAngle) * rb.Extent;
+                    if (travel > 0) _sweep.Sweep(w, body, rb.Pose.Current, rb.Pose.CurrentAngle, travel >= threshold * rb.SweepSize);
+                }
                 rb.Pose.Previous = rb.Pose.Current;
                 rb.Pose.PreviousAngle = rb.Pose.CurrentAngle;
                 var p = body.Position;
@@ -141,6 +169,43 @@ public sealed class PhysicsSystem : IEngineSystem
         StepCount++;
         for (int i = _worlds.Count - 1; i >= 0; i--)
             if (_worlds[i].IsEmpty && !_worlds[i].Scene.IsLoaded) _worlds.RemoveAt(i);
+    }
+
+    /// <summary>
+    /// Whether this step needs Aether's continuous collision: only when some awake body other
+    /// than a plain ball (those are swept after the step, <see cref="BallSweep"/>) may move at
+    /// least the scene's threshold times its own size in it. Aether's pass costs most of a busy
+    /// step, and slower bodies cannot pass a wall unseen. A kinematic body counts against the
+    /// smallest moving body, which it could pass.
+    /// </summary>
+    bool NeedsSweep(PhysicsWorld w, float dt)
+    {
+        float threshold = GetSweepThreshold(w.Scene);
+        if (threshold <= 0) return true;
+        if (float.IsPositiveInfinity(threshold)) return false;
+        var g = w.World.Gravity;
+        float kinematicTravel = 0, smallest = float.MaxValue;
+        var bodies = w.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body!;
+            if (!body.Awake || !body.Enabled) continue;
+            var type = body.BodyType;
+            if (type == nkast.Aether.Physics2D.Dynamics.BodyType.Static) continue;
+            if (rb.SizeDirty) rb.MeasureSize();
+            if (rb.SweepSize == float.MaxValue) continue;
+            var v = body.LinearVelocity;
+            if (type == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic && !body.IgnoreGravity) v += g * dt;
+            float travel = (v.Length() + MathF.Abs(body.AngularVelocity) * rb.Extent) * dt;
+            if (type == nkast.Aether.Physics2D.Dynamics.BodyType.Kinematic) kinematicTravel = MathF.Max(kinematicTravel, travel);
+            else
+            {
+                if ((!rb.Circles || body.IsBullet) && travel >= threshold * rb.SweepSize) return true;
+                smallest = MathF.Min(smallest, rb.SweepSize);
+            }
+        }
+        return kinematicTravel > 0 && smallest < float.MaxValue && kinematicTravel >= threshold * smallest;
     }
 
     public void AfterFixedSteps()
@@ -182,6 +247,7 @@ public sealed class PhysicsSystem : IEngineSystem
         _overlay = null;
         _worlds.Clear();
         _gravity.Clear();
+        _sweepThreshold.Clear();
         _pendingBodies.Clear();
         _pendingColliders.Clear();
         _contacts.Clear();
@@ -189,6 +255,8 @@ public sealed class PhysicsSystem : IEngineSystem
         _matrixVersion++;
         _nextId = 0;
         StepCount = 0;
+        SweptSteps = 0;
+        _sweep.Reset();
         DebugOverlay = false;
     }
 
@@ -420,6 +488,7 @@ public sealed class PhysicsSystem : IEngineSystem
             refPosition = new Vector2(p.X, p.Y);
             refAngle = PhysicsMath.AngleOf(rb.Transform.Rotation);
             rb.Colliders.Add(c);
+            rb.SizeDirty = true;
         }
         else
         {
@@ -472,7 +541,11 @@ public sealed class PhysicsSystem : IEngineSystem
         else
             foreach (var f in c.Fixtures)
                 if (f.Body == body) body.Remove(f);
-        if (c.Attached != null) c.Attached.Colliders.Remove(c);
+        if (c.Attached != null)
+        {
+            c.Attached.Colliders.Remove(c);
+            c.Attached.SizeDirty = true;
+        }
         else
         {
             c.World!.StaticColliders.Remove(c);

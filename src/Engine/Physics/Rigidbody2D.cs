@@ -1,5 +1,6 @@
 using System.Numerics;
 using Digtown.Engine.Core;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Digtown.Engine.Physics;
@@ -34,6 +35,13 @@ public sealed class Rigidbody2D : Component
     [NotCloned] internal bool Placed;
     [NotCloned] internal readonly List<Collider2D> Colliders = new();
     [NotCloned] internal PoseTracker Pose;
+    /// <summary>How far the body may move in a step before it needs sweeping: its thinnest solid shape's inner radius.</summary>
+    [NotCloned] internal float SweepSize = float.MaxValue;
+    /// <summary>The farthest solid point from the body's origin, for how far turning moves it.</summary>
+    [NotCloned] internal float Extent;
+    [NotCloned] internal bool SizeDirty = true;
+    /// <summary>Every solid shape is a circle: a ball, swept after the step rather than by Aether.</summary>
+    [NotCloned] internal bool Circles;
 
     /// <summary>Draw between steps (smooth at any frame rate); off shows the last step as it is.</summary>
     public bool Interpolate { get; set; } = true;
@@ -210,6 +218,55 @@ public sealed class Rigidbody2D : Component
         if (Placed) return point.ToNumerics();
         var p = Transform.Position;
         return point.ToNumerics() - Body!.Position.ToNumerics() + new Vector2(p.X, p.Y);
+    }
+
+    internal void MeasureSize()
+    {
+        SizeDirty = false;
+        SweepSize = float.MaxValue;
+        Extent = 0;
+        Circles = true;
+        foreach (Fixture f in Body!.FixtureList)
+        {
+            if (f.IsSensor) continue;
+            if (f.Shape is not CircleShape) Circles = false;
+            float inner, outer;
+            switch (f.Shape)
+            {
+                case CircleShape c:
+                    inner = c.Radius;
+                    outer = c.Position.Length() + c.Radius;
+                    break;
+                case PolygonShape p:
+                    var centre = p.MassData.Centroid;
+                    inner = float.MaxValue;
+                    outer = 0;
+                    for (int i = 0; i < p.Vertices.Count; i++)
+                    {
+                        var n = p.Normals[i];
+                        var d = p.Vertices[i] - centre;
+                        inner = MathF.Min(inner, n.X * d.X + n.Y * d.Y);
+                        outer = MathF.Max(outer, p.Vertices[i].Length());
+                    }
+                    inner += p.Radius;
+                    outer += p.Radius;
+                    break;
+                default:
+                    // edges and chains have no inside: any real motion could cross one
+                    inner = f.Shape.Radius;
+                    outer = 0;
+                    var box = new nkast.Aether.Physics2D.Collision.AABB();
+                    var identity = nkast.Aether.Physics2D.Common.Transform.Identity;
+                    for (int child = 0; child < f.Shape.ChildCount; child++)
+                    {
+                        f.Shape.ComputeAABB(out box, ref identity, child);
+                        outer = MathF.Max(outer, MathF.Max(box.LowerBound.Length(), box.UpperBound.Length()));
+                    }
+                    break;
+            }
+            SweepSize = MathF.Min(SweepSize, MathF.Max(inner, 1e-3f));
+            Extent = MathF.Max(Extent, outer);
+        }
     }
 
     /// <summary>Sets up the Aether body from the settings made while the component was out of the world.</summary>

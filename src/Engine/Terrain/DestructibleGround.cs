@@ -24,7 +24,7 @@ namespace Digtown.Engine.Terrain;
 /// Robustness: collider lines meet exactly at chunk seams, and after every step any ball whose
 /// centre has ended up in solid pixels (a heal over it, or a pile squeezing it through an edge)
 /// is put back at the nearest free place it fits, moving no faster into the ground. Fast balls
-/// do not pass thin walls: Aether's continuous collision sweeps them against static edges.
+/// do not pass thin walls: the physics sweeps them against static edges after each step.
 /// </summary>
 public sealed class DestructibleGround : Renderer
 {

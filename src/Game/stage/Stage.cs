@@ -39,6 +39,8 @@ public sealed class Stage : EventMono
     /// <summary>The stage's gravity; it points up, so balls float towards the limit line.</summary>
     public Vector2 _gravity = new(0, 9.81f);
     public float _delay = 0.3f;
+    /// <summary>Steps sweep fast balls against walls where one moves this fraction of its radius in a step.</summary>
+    public float _sweepThreshold = Physics2D.DefaultSweepThreshold;
 
     [NotCloned] BallGlobalConfig? _globalConfig;
     [NotCloned] Transform? _lookAtPoint;
@@ -54,6 +56,7 @@ public sealed class Stage : EventMono
     [NotCloned] float nextTime;
     [NotCloned] bool tip;
     [NotCloned] Vector2? _previousGravity;
+    [NotCloned] float? _previousSweep;
 
     public Transform? BottomLine => _bottomLine;
     public Transform? TopLine => _topLine;
@@ -99,6 +102,8 @@ public sealed class Stage : EventMono
         {
             _previousGravity = Physics2D.GetGravity(scene);
             Physics2D.SetGravity(scene, _gravity);
+            _previousSweep = Physics2D.GetSweepThreshold(scene);
+            Physics2D.SetSweepThreshold(scene, _sweepThreshold);
         }
         // Balls placed in the level woke with the template, before anyone listened.
         foreach (var placed in SceneObject.GetComponentsInChildren<Ball>(true)) _balls.Add(placed);
@@ -114,6 +119,7 @@ public sealed class Stage : EventMono
         MsgCenter.Instance.Send(EventList.OnStageDestroy, GameUtil.EmptyParams);
         if (GameCamera.HasInstance) GameCamera.Instance.ClearStageLookAt();
         if (_previousGravity is { } g && SceneObject.Scene is { } scene) Physics2D.SetGravity(scene, g);
+        if (_previousSweep is { } t && SceneObject.Scene is { } own) Physics2D.SetSweepThreshold(own, t);
     }
 
     void OnBallCreated(List<object?> args)

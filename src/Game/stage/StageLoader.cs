@@ -73,6 +73,7 @@ public static class StageLoader
         ctx.Size = size;
         stage._gravity = file.Vec2("gravity", stage._gravity);
         stage._delay = file.Float("winDelay", stage._delay, 0, 10);
+        stage._sweepThreshold = file.Float("sweepThreshold", stage._sweepThreshold, 0, 100);
 
         if (file.OptionalObject("ground") is { } ground) BuildGround(ground, ctx);
         foreach (var wall in file.Objects("walls")) BuildWall(wall, ctx);

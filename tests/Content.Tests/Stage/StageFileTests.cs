@@ -40,6 +40,7 @@ public class StageFileTests
     [Theory]
     [InlineData("{ \"size\": [10, 20] ", "", "is not valid JSON")]
     [InlineData("{ \"size\": [10] }", "size", "wants [x, y]")]
+    [InlineData("{ \"size\": [10, 20], \"sweepThreshold\": -1 }", "sweepThreshold", "outside 0..100")]
     [InlineData("{ \"size\": [10, 20], \"lines\": { \"limit\": 17, \"bottom\": 9 } }", "lines.top", "is missing")]
     [InlineData("{ \"type\": \"Portal\", \"position\": [0, 1] }", "pieces[0].type", "'Portal' is not a known piece")]
     [InlineData("{ \"type\": \"BallGenerator\", \"position\": [0, 1], \"cout\": 5 }", "pieces[0].count", "is missing")]

@@ -41,7 +41,7 @@ public class StagePlayTests
 public class StagePiecesInPlayTests
 {
     const string BigBallStage = """
-        { "size": [10, 20], "gravity": [0, 12],
+        { "size": [10, 20], "gravity": [0, 12], "sweepThreshold": 0.8,
           "ground": { "min": [-5, 12], "max": [5, 16], "shapes": [ { "op": "fill" } ] },
           "walls": [ { "points": [[-5, 20], [-5, 0], [5, 0], [5, 20], [-5, 20]] } ],
           "lines": { "limit": 17.2, "bottom": 9.6, "top": 10.4 },
@@ -60,6 +60,7 @@ public class StagePiecesInPlayTests
         using var boot = new StageBoot();
         Digtown.Engine.Assets.AssetDatabase.RegisterTemplate("Stages/Stage02", () => StageLoader.Build("Stages/BigBall.json", BigBallStage));
         var stage = boot.Load(2);
+        Assert.Equal(0.8f, Digtown.Engine.Physics.Physics2D.GetSweepThreshold(stage.SceneObject.Scene!));
         var big = stage.GetComponentInChildren<BigBall>()!;
         var resting = stage.Balls.Single();
         Assert.Equal(BallType.Static, resting.BallType);
