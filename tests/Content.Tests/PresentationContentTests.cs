@@ -30,7 +30,7 @@ public class PresentationContentTests : IDisposable
     {
         var rows = ConfigMgr.Instance.GetAllConfig<AssetsConfig>();
         Assert.Equal([2, 3, 4, 6, 7, 8, 10, 21, 22, 23, 24], rows.Where(r => r.id < 1000).Select(r => r.id));
-        Assert.Equal([1001, 1002, 1003, 1004, 1005, 1006, 1007, 1008, 1009, 1011, 1012, 1013, 1014, 1015, 1016, 1019, 1020, 1023, 1031, 1032, 1033, 1041, 1042, 1043, 1044, 1045, 1046],
+        Assert.Equal([1001, 1002, 1003, 1004, 1005, 1006, 1007, 1008, 1009, 1011, 1012, 1013, 1014, 1015, 1016, 1019, 1020, 1023, 1031, 1032, 1033, 1034, 1041, 1042, 1043, 1044, 1045, 1046],
             rows.Where(r => r.id >= 1000).Select(r => r.id));
         foreach (var row in rows.Where(r => r.id < 1000))
             Assert.NotEmpty(AssetDatabase.LoadTemplate(row.path!)!.GetComponentsInChildren<ParticleEmitter>(includeInactive: true));

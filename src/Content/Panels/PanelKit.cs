@@ -88,11 +88,12 @@ static class PanelKit
         return toggle;
     }
 
-    public static Button Button(Transform parent, string name, string key, string label, ButtonStyle style, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>A button whose label follows <paramref name="key"/>; with no key the label stays as given (a number).</summary>
+    public static Button Button(Transform parent, string name, string? key, string label, ButtonStyle style, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var button = UI.Button(parent, name, label, style);
         button.RectTransform.Place(anchor, position, size);
-        button.Label!.SceneObject.AddComponent<LanguageText>()._key = key;
+        if (key != null) button.Label!.SceneObject.AddComponent<LanguageText>()._key = key;
         return button;
     }
 }

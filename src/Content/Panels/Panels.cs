@@ -33,5 +33,7 @@ public static class Panels
         AssetDatabase.RegisterTemplate("UI/BuildUpgradePanel", BuildUpgradePanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/BuildingPreviewPanel", BuildingPreviewPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/BubblePanel", BubblePanelTemplate.Build);
+        ShakeArt.Register();
+        AssetDatabase.RegisterTemplate("UI/ShakePanel", ShakePanelTemplate.Build);
     }
 }

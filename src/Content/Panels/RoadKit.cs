@@ -66,7 +66,7 @@ static class RoadKit
     }
 
     /// <summary>A video button with a "waiting for a video" marker over it (shown while no video is ready).</summary>
-    public static (Button Button, SceneObject Waitfor) VideoButton(Transform parent, string name, string key, string label, Vector2 anchor, Vector2 position, Vector2 size)
+    public static (Button Button, SceneObject Waitfor) VideoButton(Transform parent, string name, string? key, string label, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var button = PanelKit.Button(parent, name, key, label, ButtonStyle.Video, anchor, position, size);
         return (button, WaitMarker(button.Transform));

@@ -28,6 +28,7 @@ public static class RootScene
         Author(settingsObject.AddComponent<ExtensionXMain>());
         settingsObject.SetActive(true);
         ServicesObject.Build();
+        new SceneObject("SensorManager").AddComponent<Digtown.Game.Activities.SensorManager>();
 
         var root = new SceneObject("MainGame");
         var cameras = new SceneObject("Camera", root.Transform);

@@ -33,7 +33,7 @@ public static class GameSounds
         ("Sound/Portal_Enter", PortalWhoosh),
         ("Sound/Part_Break", () => Kit("crack")),
         ("Sound/Coin_Fly", () => Kit("coin")),
-        ("Sound/Shake_Tick", () => Kit("tick")),
+        ("Sound/Shake_Tick", ShakeFizz),
         ("Sound/Ball_Wake", () => Kit("wake")),
         ("Sound/Wheel_Tick", WheelTick),
         ("Sound/Wheel_Prize", WheelPrize),
@@ -44,6 +44,7 @@ public static class GameSounds
         ("Sound/Bubble_Heart", BubbleHeart),
         ("Sound/Bubble_Boom", BubbleBoom),
         ("Sound/Bubble_Diamond", BubbleDiamond),
+        ("Sound/Bottle_Pop", BottlePop),
         (MusicTown, () => Kit("music_town")),
         (MusicStage, StageTune),
     ];
@@ -128,6 +129,18 @@ public static class GameSounds
     static float[] WheelEmpty() => Concat(
         Tone(Note("E5"), 0.14f, Wave.Triangle, new Envelope(0.004f, 0.1f, 0.3f, 0.03f), 0.35f),
         Sweep(Note("C5"), Note("A4"), 0.3f, Wave.Triangle, new Envelope(0.004f, 0.25f, 0.1f, 0.05f), 0.35f));
+
+    /// <summary>One shake of the soda bottle: a glassy clink over a short hiss of fizz.</summary>
+    static float[] ShakeFizz() => Mix(
+        Tone(Note("A6"), 0.05f, Wave.Sine, new Envelope(0.001f, 0.045f, 0f, 0.004f), 0.3f),
+        Tone(Note("E7"), 0.03f, Wave.Triangle, new Envelope(0.001f, 0.025f, 0f, 0.004f), 0.12f),
+        Noise(0.09f, new Envelope(0.005f, 0.07f, 0.1f, 0.015f), 0.22f, 0.9f, 0.5f, seed: 61));
+
+    /// <summary>The cap flying off: a round pop, then a rising fizzy spray.</summary>
+    static float[] BottlePop() => Mix(
+        Sweep(420, 160, 0.08f, Wave.Sine, new Envelope(0.001f, 0.07f, 0f, 0.01f), 0.7f),
+        Delay(Noise(0.7f, new Envelope(0.02f, 0.5f, 0.2f, 0.18f), 0.35f, 0.6f, 1f, seed: 62), 0.03f),
+        Delay(Sweep(600, 1800, 0.4f, Wave.Sine, new Envelope(0.02f, 0.3f, 0.2f, 0.08f), 0.12f), 0.05f));
 
     /// <summary>Into a portal: a rising airy whoosh with a glassy glide inside it.</summary>
     static float[] PortalWhoosh() => Mix(

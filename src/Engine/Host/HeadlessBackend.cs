@@ -17,6 +17,9 @@ public sealed class InputScript
     /// <summary>The longest script read from a file.</summary>
     public const long MaxFileBytes = 64L * 1024 * 1024;
 
+    /// <summary>The most shakes one line may ask for.</summary>
+    public const int MaxShakes = 1000;
+
     readonly List<Event> _events = new();
 
     public IReadOnlyList<Event> Events => _events;
@@ -27,7 +30,8 @@ public sealed class InputScript
 
     /// <summary>
     /// The verbs, by name. <see cref="ScriptVerb.Args"/> gives one letter per argument: n a finite
-    /// number, i a whole number, k a key name (<see cref="Key"/>), o on or off.
+    /// number, i a whole number, k a key name (<see cref="Key"/>), o on or off, c a count from 1
+    /// to <see cref="MaxShakes"/>.
     /// </summary>
     public static readonly Dictionary<string, ScriptVerb> Verbs = new ScriptVerb[]
     {
@@ -41,6 +45,7 @@ public sealed class InputScript
         new("touch", "inn", (t, e) => InputScriptPlayer.SetTouch(t.State, e.Whole(0), new Vector2(e.Number(1), e.Number(2)))),
         new("lift", "i", (t, e) => InputScriptPlayer.LiftTouch(t.State, e.Whole(0))),
         new("focus", "o", (t, e) => t.Focused = e.Args[0] == "on"),
+        new("shake", "c", (t, e) => t.State.Shakes += e.Whole(0)),
         new("quit", "", (t, _) => t.Quit = true),
     }.ToDictionary(v => v.Name, StringComparer.Ordinal);
 
@@ -114,6 +119,8 @@ public sealed record ScriptVerb(string Name, string Args, Action<ScriptTarget, I
         'i' => int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _) ? null : $"finger id '{text}' is not a whole number",
         'k' => KeyNames.Contains(text) ? null : $"unknown key '{text}'",
         'o' => text is "on" or "off" ? null : $"'{text}' is not on or off",
+        'c' => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= InputScript.MaxShakes
+            ? null : $"'{text}' is not a count from 1 to {InputScript.MaxShakes}",
         _ => throw new ArgumentException($"unknown argument kind '{kind}'"),
     };
 }
@@ -137,6 +144,7 @@ public sealed class InputScriptPlayer(InputScript script)
     public void Apply(int frame, InputState state, ref bool focused, ref bool quit)
     {
         state.Wheel = 0;
+        state.Shakes = 0;
         var target = new ScriptTarget(state) { Focused = focused, Quit = quit };
         while (_index < script.Events.Count && script.Events[_index].Frame <= frame)
         {
@@ -202,6 +210,9 @@ public sealed class HeadlessBackend : IBackend
         input.PointerHeld = State.PointerHeld;
         input.Wheel = State.Wheel;
         input.Gyro = State.Gyro;
+        // Shakes are an impulse: they count in the one frame they were asked for.
+        input.Shakes = State.Shakes;
+        State.Shakes = 0;
         input.KeysHeld.Clear();
         input.KeysHeld.UnionWith(State.KeysHeld);
         input.Touches.Clear();

@@ -110,6 +110,7 @@ public sealed partial class WindowBackend : IBackend
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Wheel = Raylib.GetMouseWheelMove();
         input.Gyro = Vector3.Zero;
+        input.Shakes = 0;
         // The desktop window library has no touch input (its "touch" only mirrors the mouse), so
         // fingers come from scripts and tests alone; the mouse is the primary pointer.
         input.Touches.Clear();

@@ -34,6 +34,8 @@ public sealed class InputState
     public Vector3 Gyro;
     /// <summary>Fingers down now, by id, in the order they went down.</summary>
     public readonly List<(int FingerId, Vector2 Position)> Touches = new();
+    /// <summary>Shakes of the device a script asks for this frame (the motion sensor counts them).</summary>
+    public int Shakes;
 }
 
 /// <summary>
@@ -59,6 +61,8 @@ public static class Input
     public static bool PointerUp => !_held && _wasHeld;
     public static float Wheel { get; private set; }
     public static Vector3 GyroRotationRate { get; private set; }
+    /// <summary>Shakes an input script asks for this frame, on top of those the motion sensor finds.</summary>
+    public static int ScriptedShakes { get; private set; }
 
     /// <summary>
     /// Answers "is there a UI element under this screen point that takes pointer input?". The
@@ -105,6 +109,7 @@ public static class Input
         PointerPosition = position;
         Wheel = state.Wheel;
         GyroRotationRate = state.Gyro;
+        ScriptedShakes = state.Shakes;
         Previous.Clear();
         Previous.UnionWith(Held);
         Held.Clear();

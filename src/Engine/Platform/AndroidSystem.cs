@@ -186,6 +186,9 @@ public sealed class DesktopVibrator : IEngineSystem
         Instance.Start(pattern, repeat);
     }
 
+    /// <summary>A short buzz asked for by a plugin (the shake counter's, once a shake), not logged.</summary>
+    internal static void Buzz(long milliseconds) => Instance.Start([0, milliseconds], -1);
+
     public static void Cancel()
     {
         EngineLog.Info("vibrator: cancel");

@@ -32,6 +32,7 @@ public static class JavaBridge
         CloudMessagePlugin.Register();
         CrashPlugin.Register();
         AndroidSystem.Register();
+        SensorCounterPlugin.Register();
     }
 
     /// <summary>Adds a stand-in class; a name registered twice is an error.</summary>

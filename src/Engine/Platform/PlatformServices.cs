@@ -76,6 +76,7 @@ public static class PlatformServices
         AnalyticsPlugin.Reset();
         CloudMessagePlugin.Reset();
         CrashPlugin.Reset();
+        SensorCounterPlugin.Reset();
         SocialSdk.Reset();
         HouseAds.Reset();
         HouseAdOverlay.Reset();

@@ -48,6 +48,7 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
     public SceneObject? shakeReddot;
 
     [NotCloned] int playCountFlag = -1;
+    public Button? shakeGameBtn;
 
     protected override void OnCreate(object? arg)
     {
@@ -57,6 +58,7 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         turnBtn?.OnClick.AddListener(OnTurnPanel);
         _buildBtn?.OnClick.AddListener(BuildingPreviewPanel);
         shakeBtn?.OnClick.AddListener(OnBubblePanel);
+        shakeGameBtn?.OnClick.AddListener(OnShakePanel);
         AddGlobalEvent(EventList.OnBulidGiveDiamod, a => FlyFrom(_diamondFly, a));
         AddGlobalEvent(EventList.OnRandomRewardDiamond, a => FlyFrom(_diamondFly, a));
         AddGlobalEvent(EventList.OnRandomRewardGold, a => FlyFrom(_goldFly, a));
@@ -181,6 +183,19 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
     }
 
     public void OnBubblePanel() => UIManager.Instance.Show(nameof(BubblePanel), 4, false, true, null, null);
+
+    /// <summary>The shake game, for one action point (with none, the action-point panel instead).</summary>
+    public void OnShakePanel()
+    {
+        if (HasActionPoint())
+        {
+            GameData.Instance.ActionPoint -= 1;
+            GameData.Instance.SetShakeTime(Utils.CurrentTimeToSeconds());
+            UIManager.Instance.Show(nameof(ShakePanel), 4, false, true, null, null);
+            Analytics.Event(Analytics.EventType.revenge_show, 0);
+        }
+        Analytics.Event(Analytics.EventType.revenge_click, 0);
+    }
 
     public void OnSettingPanel() => UIManager.Instance.Show(nameof(SettingPanel), 4, false, true, null, null);
 }
