@@ -56,12 +56,15 @@ static class RoadKit
         return button;
     }
 
-    /// <summary>A small outlined name under a round button (the home panel's activities).</summary>
+    /// <summary>A small name on a dark pill across the foot of a round button (the home panel's activities).</summary>
     public static Text Caption(Button button, string key, string text)
     {
-        var label = Outlined(PanelKit.Label(button.Transform, "Caption", key, text, 32, Color.White, bold: true));
-        label.OutlineWidth = 3;
-        label.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(200, 44));
+        var pill = UI.Image(button.Transform, "Caption", ArtKit.RoundRect, Color.FromHex("#33415C").WithAlpha(0.85f)).Sliced();
+        pill.RaycastTarget = false;
+        pill.BorderScale = 0.45f;
+        pill.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(136, 40));
+        var label = PanelKit.Label(pill.Transform, "Text", key, text, 28, Color.White, bold: true);
+        label.RectTransform.Stretch(8, 2, 8, 2);
         return label;
     }
 
