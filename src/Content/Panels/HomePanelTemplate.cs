@@ -40,10 +40,10 @@ static class HomePanelTemplate
         panel._settingBtn = RoadKit.IconButton(group.Transform, "Setting", ArtKit.Gear, new Vector2(1, 1), new Vector2(-90, -260), 116, Color.FromHex("#2E9BF0"));
 
         // Prize wheel: right column, under the gear.
-        panel.turnBtn = RoadKit.IconButton(group.Transform, "Turn", WheelArt.WheelIcon, new Vector2(1, 1), new Vector2(-90, -410), 116);
+        panel.turnBtn = RoadKit.IconButton(group.Transform, "Turn", WheelArt.WheelIcon, new Vector2(1, 1), new Vector2(-90, -410), 130);
         RoadKit.Caption(panel.turnBtn, "home_wheel", "Wheel");
         // Shake game: right column, under the wheel.
-        panel.shakeGameBtn = RoadKit.IconButton(group.Transform, "Shake", ShakeArt.BottleIcon, new Vector2(1, 1), new Vector2(-90, -560), 116);
+        panel.shakeGameBtn = RoadKit.IconButton(group.Transform, "Shake", ShakeArt.BottleIcon, new Vector2(1, 1), new Vector2(-90, -560), 130);
         RoadKit.Caption(panel.shakeGameBtn, "home_shake", "Shake");
         BuildButton(panel, group.Transform);
         BubbleButton(panel, group.Transform);
