@@ -17,7 +17,7 @@ public sealed record Demo(string Name, Action<Scene> Build, string Help);
 /// </summary>
 public static class Flags
 {
-    public static readonly Demo[] Demos =
+    public static readonly List<Demo> Demos =
     [
         new("core", CoreDemo.Build, "scene objects, routines, cloning"),
         new("ui", UiDemo.Build, "the UI toolkit: counters, panel card, toggle, slider, scroll list, buttons"),

@@ -1,6 +1,7 @@
 using Digtown.Content;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
+using Digtown.Engine.Platform;
 using Digtown.Game.Data;
 using Digtown.Game.Framework;
 using Digtown.Game.StagePlay;
@@ -10,11 +11,12 @@ namespace Digtown;
 /// <summary>
 /// The executable: reads the flags (see <see cref="Flags"/>), checks everything that can be
 /// checked before a window opens, then runs the game or a demo. A run that cannot start ends
-/// with one line "digtown: ..." on standard error and exit code 2, having changed nothing.
+/// with one line "digtown: ..." on standard error and exit code 2, having changed nothing; an
+/// exception that ends a run is written as a crash report (exit code 1).
 /// </summary>
 public static class Program
 {
-    public const int ExitRefused = 2;
+    public const int ExitRefused = 2, ExitCrashed = 1;
 
     public static int Main(string[] args)
     {
@@ -28,6 +30,13 @@ public static class Program
         {
             Console.Error.WriteLine("digtown: " + e.Message);
             return ExitRefused;
+        }
+        catch (Exception e)
+        {
+            // Reported, not hidden: the run ends here either way.
+            string? report = CrashPlugin.ReportFatal(e);
+            Console.Error.WriteLine($"digtown: stopped by an error: {e.GetType().Name}: {e.Message}" + (report != null ? $"; crash report: {report}" : ""));
+            return ExitCrashed;
         }
     }
 
@@ -44,7 +53,12 @@ public static class Program
             throw new CommandLineException($"no display found ({why}); run with --headless, or under a virtual screen");
 
         IBackend backend = options.Headless ? new HeadlessBackend() : new WindowBackend();
-        var host = GameHost.Start(options, backend, open: false);
+        GameHost host;
+        try { host = GameHost.Start(options, backend, open: false); }
+        catch (DataFolderInUseException e) { throw new CommandLineException(e.Message); }
+        CrashPlugin.Start();
+        if (DataFolder.Problem is { } problem)
+            Console.Error.WriteLine($"digtown: progress cannot be saved: {problem}; the game plays, but nothing of this run will be kept");
         try
         {
             string boot;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Digtown.Engine.Core;
 using Digtown.Engine.Render;
 using Digtown.Engine.UI;
+using Digtown.Game.Activities;
 using Digtown.Game.App;
 using Digtown.Content.Templates;
 using Digtown.Game.Framework;
@@ -37,6 +38,7 @@ public static class RootScene
         StageRig.Build(root, gameCamera);
         BuildUIRoot(uiCamera);
         root.AddComponent<MainGame>();
+        root.AddComponent<SaveWarning>();
     }
 
     /// <summary>The UI root: the main canvas, drawn by the interface camera, carrying the panel manager.</summary>

@@ -38,6 +38,10 @@ public static class AppInfo
         return Path.Combine(AppContext.BaseDirectory, "content");
     }
 
+    /// <summary>
+    /// The id kept in the folder's "device-id", made and written when there is none. A folder
+    /// that cannot be written gets an id for this run only.
+    /// </summary>
     internal static string LoadOrMakeDeviceId(string dataPath)
     {
         string file = Path.Combine(dataPath, "device-id");
@@ -45,14 +49,21 @@ public static class AppInfo
         {
             if (File.Exists(file))
             {
-                string id = File.ReadAllText(file).Trim();
+                string id = System.Text.Encoding.UTF8.GetString(AtomicFile.ReadAllBytes(file, 256)).Trim();
                 if (id.Length is > 0 and <= 64 && id.All(char.IsAsciiLetterOrDigit)) return id;
                 EngineLog.Warning($"device id in {file} is malformed; making a new one");
             }
         }
-        catch (IOException e) { EngineLog.Warning($"device id not readable ({e.Message}); making a new one"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            EngineLog.Warning($"device id not readable ({e.Message}); making a new one");
+        }
         string made = Guid.NewGuid().ToString("N");
-        AtomicFile.WriteAllText(file, made);
+        try { AtomicFile.WriteAllText(file, made); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"device id not written to {file} ({e.Message}); using one for this run only");
+        }
         return made;
     }
 }

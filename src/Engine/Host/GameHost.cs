@@ -66,7 +66,7 @@ public sealed class GameHost : IDisposable
         AppInfo.PackageId = options.PackageId;
         AppInfo.DataPath = AppInfo.ResolveDataPath(options.DataDir);
         AppInfo.ContentPath = AppInfo.ResolveContentPath(options.ContentDir);
-        Directory.CreateDirectory(AppInfo.DataPath);
+        DataFolder.Open(AppInfo.DataPath);
         AppInfo.DeviceId = AppInfo.LoadOrMakeDeviceId(AppInfo.DataPath);
         Prefs.Open(Path.Combine(AppInfo.DataPath, Prefs.FileName));
 
@@ -187,6 +187,7 @@ public sealed class GameHost : IDisposable
         _recorder?.Finish();
         Runtime.EndOfFrame();
         Prefs.Close();
+        DataFolder.Release();
         EachSystem(0, static (s, _) => s.Shutdown());
         Backend.Dispose();
         if (Current == this) Current = null;

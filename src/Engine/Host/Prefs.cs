@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Digtown.Engine.Core;
 
 namespace Digtown.Engine.Host;
@@ -9,8 +8,8 @@ namespace Digtown.Engine.Host;
 /// Key-value preferences: int, float and string values in one JSON file in the data folder
 /// ("prefs.json": {"key": {"int": 5}} and so on). A value of one type read as another gives
 /// the default. Changes are kept in memory and written atomically at the end of every frame
-/// that changed something, and on quit. A file that cannot be read is moved aside with a
-/// warning and the game starts from defaults.
+/// that changed something, and on quit. A file with unreadable parts is moved aside with a
+/// warning; every entry in it that reads is kept.
 /// </summary>
 public static class Prefs
 {
@@ -24,6 +23,9 @@ public static class Prefs
 
     static readonly Dictionary<string, Value> Values = new();
     static string? _path;
+    /// <summary>A write failed and what is in memory is not on disk yet.</summary>
+    static bool _unsaved;
+    static bool _failing;
 
     public static bool IsDirty { get; private set; }
 
@@ -62,77 +64,151 @@ public static class Prefs
         IsDirty = true;
     }
 
-    /// <summary>Writes the file now if anything changed since the last write.</summary>
+    /// <summary>
+    /// Writes the file now if anything changed since the last attempt. A write that fails is
+    /// logged once (not at every frame) and tried again at the next change and on quit; the
+    /// values stay in memory meanwhile.
+    /// </summary>
     public static void Save()
     {
         if (!IsDirty || _path == null) return;
-        var root = new JsonObject();
-        foreach (var (key, value) in Values)
-        {
-            root[key] = value switch
-            {
-                IntValue i => new JsonObject { ["int"] = i.V },
-                FloatValue f => new JsonObject { ["float"] = f.V },
-                StringValue s => new JsonObject { ["string"] = s.V },
-                _ => throw new InvalidOperationException(),
-            };
-        }
+        IsDirty = false;
         try
         {
-            AtomicFile.WriteAllText(_path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            IsDirty = false;
+            AtomicFile.WriteAllBytes(_path, Serialize());
+            _unsaved = false;
+            if (_failing) EngineLog.Info($"preferences written to {_path} again");
+            _failing = false;
+            DataFolder.Recovered("preferences");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Error($"preferences not written to {_path}: {e.Message}");
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            EngineLog.Error($"preferences not written to {_path}: {e.Message}");
+            _unsaved = true;
+            if (!_failing) EngineLog.Error($"preferences not written to {_path}: {e.Message}; trying again at the next change");
+            _failing = true;
+            DataFolder.Failed("preferences", $"preferences not written to {_path}: {e.Message}");
         }
     }
 
-    /// <summary>Loads the preferences file of a data folder, replacing what is in memory.</summary>
+    static byte[] Serialize()
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            foreach (var (key, value) in Values)
+            {
+                w.WriteStartObject(key);
+                switch (value)
+                {
+                    case IntValue i: w.WriteNumber("int", i.V); break;
+                    // JSON has no NaN or infinities; they are kept as their names.
+                    case FloatValue f when !float.IsFinite(f.V): w.WriteString("float", f.V.ToString(CultureInfo.InvariantCulture)); break;
+                    case FloatValue f: w.WriteNumber("float", f.V); break;
+                    case StringValue t: w.WriteString("string", t.V); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>
+    /// Loads the preferences file of a data folder, replacing what is in memory. Every entry
+    /// that reads is kept, whatever else the file holds; a file with anything unreadable in it
+    /// (a bad entry, broken JSON, a cut-off end) is moved aside with a warning and the kept
+    /// entries are written to a fresh file.
+    /// </summary>
     internal static void Open(string path)
     {
         _path = path;
         Values.Clear();
-        IsDirty = false;
+        IsDirty = _unsaved = _failing = false;
         if (!File.Exists(path)) return;
-        try
+        string? problem;
+        try { problem = Read(AtomicFile.ReadAllBytes(path, MaxFileBytes)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            var node = JsonNode.Parse(AtomicFile.ReadAllBytes(path, MaxFileBytes));
-            if (node is not JsonObject root) throw new InvalidDataException("the top level is not an object");
-            foreach (var (key, entry) in root)
-                Values[key] = ParseEntry(key, entry);
+            problem = e.Message;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or FormatException or InvalidOperationException)
+        if (problem == null) return;
+        string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        try { File.Move(path, aside, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Values.Clear();
-            string aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(path, aside, overwrite: true); }
-            catch (IOException moveError) { EngineLog.Error($"could not move bad preferences file aside: {moveError.Message}"); }
-            EngineLog.Warning($"preferences file {path} is unreadable ({e.Message}); moved to {aside}, starting from defaults");
+            EngineLog.Error($"could not move bad preferences file aside: {e.Message}");
         }
+        EngineLog.Warning($"preferences file {path} is unreadable ({problem}); moved to {aside}; kept {Values.Count} entr{(Values.Count == 1 ? "y" : "ies")} that read");
+        IsDirty = Values.Count > 0;
     }
 
-    static Value ParseEntry(string key, JsonNode? entry)
+    /// <summary>Reads entries until the end or the first broken spot; returns what was wrong, or null.</summary>
+    static string? Read(byte[] bytes)
     {
-        if (entry is JsonObject o && o.Count == 1)
+        if (bytes.Length == 0) return "the file is empty or not a regular file";
+        var bad = new List<string>();
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        try
         {
-            var (kind, v) = o.First();
-            switch (kind)
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return "the top level is not an object";
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                case "int": return new IntValue(v!.GetValue<int>());
-                case "float": return new FloatValue(v!.GetValue<float>());
-                case "string": return new StringValue(v!.GetValue<string>());
+                string? key = Text(ref reader);
+                if (!reader.Read()) break;
+                var value = ReadValue(ref reader);
+                if (key != null && Values.ContainsKey(key)) bad.Add(key + " (twice; the last one is kept)");
+                if (key != null && value != null) Values[key] = value;
+                else bad.Add(key ?? "(a key that is not valid text)");
             }
+            if (reader.TokenType != JsonTokenType.EndObject) return "the file ends early";
         }
-        throw new InvalidDataException($"entry '{key}' is not one typed value");
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
+        {
+            return $"broken JSON after {Values.Count} good entr{(Values.Count == 1 ? "y" : "ies")}: {e.Message}";
+        }
+        return bad.Count == 0 ? null : $"{bad.Count} entr{(bad.Count == 1 ? "y" : "ies")} not one typed value or repeated, the first '{bad[0]}'";
+    }
+
+    /// <summary>The current string token, or null when it is not valid text (a lone surrogate).</summary>
+    static string? Text(ref Utf8JsonReader reader)
+    {
+        try { return reader.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
+
+    /// <summary>One {"int"|"float"|"string": value} entry, or null (the value skipped) when it is anything else.</summary>
+    static Value? ReadValue(ref Utf8JsonReader reader)
+    {
+        if (reader.TokenType != JsonTokenType.StartObject)
+        {
+            reader.Skip();
+            return null;
+        }
+        Value? found = null;
+        int count = 0;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string? kind = Text(ref reader);
+            reader.Read();
+            count++;
+            Value? v = (kind, reader.TokenType) switch
+            {
+                ("int", JsonTokenType.Number) when reader.TryGetInt32(out int i) => new IntValue(i),
+                ("float", JsonTokenType.Number) when reader.TryGetSingle(out float f) && float.IsFinite(f) => new FloatValue(f),
+                ("float", JsonTokenType.String) when float.TryParse(Text(ref reader), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) => new FloatValue(f),
+                ("string", JsonTokenType.String) when Text(ref reader) is { } t => new StringValue(t),
+                _ => null,
+            };
+            if (v == null) reader.Skip();
+            found = v;
+        }
+        return count == 1 ? found : null;
     }
 
     internal static void Close()
     {
+        if (_unsaved) IsDirty = true;
         Save();
         _path = null;
         Values.Clear();

@@ -16,6 +16,11 @@ namespace Digtown.Engine.Platform;
 /// A fault that repeats every frame must not fill the disk: a non-fatal report is written once
 /// per distinct exception and at most <see cref="MaxNonFatalReports"/> times a run. The kept
 /// lines and the report writer are locked, since a fatal exception may come from any thread.
+///
+/// The executable starts reporting itself (<see cref="Start"/>) as soon as the engine is up,
+/// so faults of start-up are reported too, and it reports (<see cref="ReportFatal"/>) an
+/// exception that ends the run. A data folder that cannot take a report sends it to the
+/// system's temporary folder instead.
 /// </summary>
 public static class CrashPlugin
 {
@@ -31,11 +36,14 @@ public static class CrashPlugin
     static int _nonFatal, _written;
 
     public static bool IsInitialized => _active;
-    public static string FolderPath => Path.Combine(AppInfo.DataPath, Folder);
+    public static string FolderPath => Path.Combine(AppInfo.DataPath.Length > 0 ? AppInfo.DataPath : AppInfo.ResolveDataPath(null), Folder);
 
     internal static void Register() => JavaBridge.Register(new JavaClassDefinition(ClassName)
         .Static("init", a => Init(a.Expect(1).Bool(0)))
         .Static("log", a => Keep(a.Expect(1).String(0))));
+
+    /// <summary>Starts reporting now, as "init"(false) would; a later "init" only sets its debug flag.</summary>
+    public static void Start() => Init(false);
 
     static void Init(bool debug)
     {
@@ -77,18 +85,21 @@ public static class CrashPlugin
             if (_nonFatal >= MaxNonFatalReports || !Reported.Add(message + "\n" + stackTrace)) return;
             _nonFatal++;
         }
-        string path = Write("non-fatal", message, stackTrace);
-        if (_debug) EngineLog.Warning($"Crash: non-fatal report written to {path}");
+        string? path = Write("non-fatal", message, stackTrace);
+        if (_debug) EngineLog.Warning(path != null ? $"Crash: non-fatal report written to {path}" : "Crash: no folder took the non-fatal report");
     }
 
-    /// <summary>Writes a report for an exception and returns its path; nothing before "init".</summary>
+    /// <summary>Writes a report for an exception and returns its path; a non-fatal one only once reporting has started.</summary>
     internal static string? Report(Exception exception, bool fatal)
     {
-        if (!_active) return null;
+        if (!_active && !fatal) return null;
         return Write(fatal ? "fatal" : "non-fatal", $"{exception.GetType().FullName}: {exception.Message}", exception.ToString());
     }
 
-    static string Write(string kind, string message, string stackTrace)
+    /// <summary>Writes the report of an exception that ends the run, started or not; its path, or null when none could be written.</summary>
+    public static string? ReportFatal(Exception exception) => Report(exception, fatal: true);
+
+    static string? Write(string kind, string message, string stackTrace)
     {
         lock (Gate)
         {
@@ -108,9 +119,17 @@ public static class CrashPlugin
                 .AppendLine($"last {Lines.Count} log line(s):");
             foreach (string line in Lines) text.AppendLine(line);
             string name = $"crash-{now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{++_written:000}-{kind}.txt";
-            string path = Path.Combine(FolderPath, name);
-            AtomicFile.WriteAllText(path, text.ToString());
-            return path;
+            foreach (string folder in (string[])[FolderPath, Path.Combine(Path.GetTempPath(), "digtown-" + Folder)])
+            {
+                string path = Path.Combine(folder, name);
+                try
+                {
+                    AtomicFile.WriteAllText(path, text.ToString());
+                    return path;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            return null;
         }
     }
 

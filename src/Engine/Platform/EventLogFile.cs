@@ -12,11 +12,19 @@ namespace Digtown.Engine.Platform;
 /// services "send". Each line is written and flushed on its own, so a crash loses at most
 /// the line being written. Every line carries the time, the session, the device and the game
 /// version, then the fields the service adds.
+///
+/// The logs never grow without end: a file that reaches <see cref="MaxFileBytes"/> becomes
+/// "NAME.1" (the older ".1" becomes ".2", and so on up to <see cref="KeptFiles"/>; the oldest
+/// is dropped). A line that cannot be written (a full or read-only folder) is dropped, and the
+/// failure is logged once until a write works again.
 /// </summary>
 public sealed class EventLogFile(string fileName)
 {
     public const string Folder = "analytics";
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+    public const int KeptFiles = 3;
     static string _session = NewSession();
+    bool _failing;
 
     public string FileName { get; } = fileName;
     public string Path => System.IO.Path.Combine(AppInfo.DataPath, Folder, FileName);
@@ -49,10 +57,28 @@ public sealed class EventLogFile(string fileName)
         }
         buffer.WriteByte((byte)'\n');
         string path = Path;
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-        file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-        file.Flush(flushToDisk: false);
+        try
+        {
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            if (AtomicFile.SizeOf(path) + buffer.Length > MaxFileBytes) Rotate(path);
+            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
+            file.Flush(flushToDisk: false);
+            _failing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_failing) EngineLog.Error($"event log {path} not written ({e.Message}); events are dropped until it can be");
+            _failing = true;
+        }
+    }
+
+    static void Rotate(string path)
+    {
+        File.Delete($"{path}.{KeptFiles}");
+        for (int i = KeptFiles - 1; i >= 1; i--)
+            if (File.Exists($"{path}.{i}")) File.Move($"{path}.{i}", $"{path}.{i + 1}");
+        File.Move(path, path + ".1");
     }
 
     /// <summary>Writes a parameter map as a JSON object; values other than numbers, strings and booleans become text.</summary>
@@ -66,6 +92,9 @@ public sealed class EventLogFile(string fileName)
                 case null: w.WriteNull(key); break;
                 case int i: w.WriteNumber(key, i); break;
                 case long l: w.WriteNumber(key, l); break;
+                // JSON has no NaN or infinities.
+                case float f when !float.IsFinite(f): w.WriteString(key, f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+                case double d when !double.IsFinite(d): w.WriteString(key, d.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
                 case float f: w.WriteNumber(key, f); break;
                 case double d: w.WriteNumber(key, d); break;
                 case bool b: w.WriteBoolean(key, b); break;

@@ -50,11 +50,20 @@ public static class I18NMgr
 
     public static string GetStr(string key) => key != null && strKey.TryGetValue(key, out var text) ? text : key!;
 
+    /// <summary>A language whose file does not read keeps the texts on screen, so no raw keys appear.</summary>
     public static void ChangeLanguage(LanguageInfo info)
     {
         HookReset();
+        var kept = new Dictionary<string, string>(strKey);
+        var keptLanguage = CurrentLanguage;
         strKey.Clear();
-        LoadLanguage(info);
+        if (!LoadLanguage(info) && kept.Count > 0)
+        {
+            foreach (var (key, text) in kept) strKey[key] = text;
+            CurrentLanguage = keptLanguage;
+            Log.Error($"language {info.Name} not loaded; keeping {keptLanguage?.Name}");
+            return;
+        }
         MsgCenter.Instance.Send(EventList.ChangeLangEvent, GameUtil.EmptyParams);
     }
 
@@ -80,17 +89,19 @@ public static class I18NMgr
         }
     }
 
-    static void LoadLanguage(LanguageInfo info)
+    /// <summary>False when the file is missing or not well-formed.</summary>
+    static bool LoadLanguage(LanguageInfo info)
     {
         CurrentLanguage = info;
         var root = LoadRoot(LanguageFolder + "/" + info.FileName);
-        if (root == null) return;
+        if (root == null) return false;
         foreach (XmlNode node in root.ChildNodes)
         {
             if (node is not XmlElement e || !e.HasAttribute("key")) continue;
             string key = e.GetAttribute("key");
             if (!strKey.ContainsKey(key) && e.HasAttribute("text")) strKey.Add(key, e.GetAttribute("text"));
         }
+        return true;
     }
 
     static XmlElement? LoadRoot(string path)

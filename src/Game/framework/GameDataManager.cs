@@ -139,7 +139,13 @@ public sealed class GameDataManager : SingleScript<GameDataManager>
         foreach (string name in NamesOf(kind)) Clear(name);
     }
 
-    /// <summary>Builds the whole content in memory, then replaces the file in one atomic step.</summary>
+    bool _writeFailing;
+
+    /// <summary>
+    /// Builds the whole content in memory, then replaces the file in one atomic step. A file
+    /// that cannot be written (read-only or full folder) is reported once, not at every save,
+    /// and the cache stays as it is for the next try.
+    /// </summary>
     public void WriteToFile()
     {
         var content = new MemoryStream();
@@ -150,7 +156,16 @@ public sealed class GameDataManager : SingleScript<GameDataManager>
             Util.WriteByteArray(content, bytes);
             Log.Info("写入数据:" + name + " Size:" + bytes.Length);
         }
-        AtomicFile.WriteAllBytes(DataPath, content.GetBuffer().AsSpan(0, (int)content.Length));
+        try { AtomicFile.WriteAllBytes(DataPath, content.GetBuffer().AsSpan(0, (int)content.Length)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_writeFailing) Log.Error("写入数据失败:" + DataPath + " " + e.Message);
+            _writeFailing = true;
+            DataFolder.Failed(FileName, $"the save store was not written to {DataPath}: {e.Message}");
+            return;
+        }
+        _writeFailing = false;
+        DataFolder.Recovered(FileName);
         Log.Info("写入数据完毕:" + DataPath);
     }
 

@@ -97,8 +97,16 @@ public static class Log
             }
             LogFileName = MakeFileName(LogFileName, AppInfo.ProductName, Clock.Now);
             string path = AppInfo.DataPath + "/" + LogFileName;
-            if (File.Exists(path)) File.Delete(path);
-            _file = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
+            try
+            {
+                File.Delete(path);
+                _file = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Not through this log: it would come back here.
+                EngineLog.Warning($"log file {path} not opened ({e.Message}); the log goes on without it");
+            }
         }
     }
 
@@ -134,21 +142,33 @@ public static class Log
         _buffer.Append(text).Append('\n');
     }
 
+    /// <summary>A file that stops taking lines (a full disk) is closed once; the log goes on without it.</summary>
     static void Flush()
     {
         if (_file == null) return;
         var bytes = Encoding.UTF8.GetBytes(_buffer!.ToString());
         _buffer.Clear();
-        _file.Write(bytes);
-        _file.Flush();
+        try
+        {
+            _file.Write(bytes);
+            _file.Flush();
+        }
+        catch (IOException e)
+        {
+            var file = _file;
+            _file = null;
+            try { file.Dispose(); }
+            catch (IOException) { }
+            EngineLog.Warning($"log file {file.Name} could not be written ({e.Message}); the log goes on without it");
+        }
     }
 
     static void CloseFile()
     {
         var file = _file;
         _file = null;
-        file?.Flush();
-        file?.Dispose();
+        try { file?.Dispose(); }
+        catch (IOException) { }
     }
 
     /// <summary>The buffer's current text, for tests and the debug tools.</summary>
