@@ -77,6 +77,10 @@ public static class RemoteConfigPlugin
         _watcher.Start();
     }
 
+    /// <summary>
+    /// The watcher thread. Whatever the file holds, nothing it does may end the thread or the
+    /// game: a read that fails in a way not foreseen is logged once, like a bad file.
+    /// </summary>
     static void Watch(string path, (bool, long, DateTime) seen, JavaProxy listener, CancellationToken stop)
     {
         while (!stop.WaitHandle.WaitOne(PollMilliseconds))
@@ -86,7 +90,13 @@ public static class RemoteConfigPlugin
             // Let a writer finish before reading.
             if (stop.WaitHandle.WaitOne(PollMilliseconds / 2) || Signature(path) != now) continue;
             seen = now;
-            var remote = ReadOverride(path, out string? error);
+            Dictionary<string, string>? remote;
+            string? error;
+            try { remote = ReadOverride(path, out error); }
+            catch (Exception e)
+            {
+                (remote, error) = (null, $"RemoteConfig: {path} could not be read ({e.GetType().Name}: {e.Message}); keeping the previous values");
+            }
             if (remote == null)
             {
                 PlatformServices.Post(() => EngineLog.Error(error!));
@@ -165,6 +175,12 @@ public static class RemoteConfigPlugin
         catch (JsonException e)
         {
             error = $"RemoteConfig: {where} is not valid JSON ({e.Message}); keeping the previous values";
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            // A key or string with a lone surrogate: JSON lets it through, .NET text cannot hold it.
+            error = $"RemoteConfig: {where} holds a key or value that is not valid text ({e.Message}); keeping the previous values";
             return null;
         }
         return values;

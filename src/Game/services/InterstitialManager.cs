@@ -41,7 +41,7 @@ public sealed class InterstitialManager : NormalSingleMono<InterstitialManager>
     public void GameOver()
     {
         levelTimes++;
-        int threshold = SafeFlag ? FirebaseRemoteConfig.GetInt("is_level", 1) : FirebaseRemoteConfig.GetInt("is_safe_level", 2);
+        int threshold = SafeFlag ? FirebaseRemoteConfig.GetThreshold("is_level", 1) : FirebaseRemoteConfig.GetThreshold("is_safe_level", 2);
         if (levelTimes < threshold) return;
         levelTimes = 0;
         SafeFlag = true;
@@ -52,7 +52,7 @@ public sealed class InterstitialManager : NormalSingleMono<InterstitialManager>
     void Moment(ref int times, string point, int defaultThreshold, bool needsSafeFlag, Analytics.EventType evt)
     {
         times++;
-        if (times < FirebaseRemoteConfig.GetInt(point, defaultThreshold) || (needsSafeFlag && !SafeFlag)) return;
+        if (times < FirebaseRemoteConfig.GetThreshold(point, defaultThreshold) || (needsSafeFlag && !SafeFlag)) return;
         times = 0;
         AD.Instance.ShowInterstitial(point, null);
         Analytics.Event(evt, 0);

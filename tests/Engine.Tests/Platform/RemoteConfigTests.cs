@@ -48,14 +48,22 @@ public class RemoteConfigTests
         Assert.Equal(5L, config.CallStatic<long>("getLong", "game_int_backhome"));
     }
 
-    [Fact]
-    public void A_broken_override_file_keeps_the_old_values_and_logs_an_error_on_the_main_thread()
+    [Theory]
+    [InlineData("""{ "is_level": [1, 2] }""", "only numbers, strings and booleans")]
+    [InlineData("""{ "is_level": "\uD800" }""", "not valid text")]
+    [InlineData("""{ "\uDC00": 1 }""", "not valid text")]
+    [InlineData("""{ "is_level": 1""", "not valid JSON")]
+    [InlineData("", "not valid JSON")]
+    public void A_broken_override_file_keeps_the_old_values_and_logs_once_on_the_main_thread(string broken, string error)
     {
         using var game = TestGame.Start();
         AtomicFile.WriteAllText(Path.Combine(game.DataDir, "remote_config.json"), """{ "is_level": 4 }""");
         var config = Start(game, () => { });
-        AtomicFile.WriteAllText(RemoteConfigPlugin.OverridePath, """{ "is_level": [1, 2] }""");
-        game.Until("error logged", () => { Thread.Sleep(5); return game.Errors.Any(e => e.Contains("only numbers, strings and booleans")); });
+        AtomicFile.WriteAllText(RemoteConfigPlugin.OverridePath, broken);
+        game.Until("error logged", () => { Thread.Sleep(5); return game.Errors.Any(e => e.Contains(error)); });
+        Thread.Sleep(4 * RemoteConfigPlugin.PollMilliseconds);
+        game.Frames(2);
         Assert.Equal(4L, config.CallStatic<long>("getLong", "is_level"));
+        Assert.Single(game.Errors, e => e.Contains("RemoteConfig"));
     }
 }

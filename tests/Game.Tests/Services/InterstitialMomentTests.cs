@@ -109,4 +109,26 @@ public class InterstitialMomentTests
         s.Game.Until("fetched", () => { Thread.Sleep(5); return FirebaseRemoteConfig.GetInt("game_int_setclose", 1) == 3; });
         Assert.Equal([false, false, true], Enumerable.Range(0, 3).Select(_ => Call(s, "game_int_setclose")));
     }
+
+    [Theory]
+    [InlineData("\"abc\"")]
+    [InlineData("\"\"")]
+    [InlineData("true")]
+    [InlineData("-2")]
+    [InlineData("0")]
+    [InlineData("5000000000")]
+    public void An_unusable_remote_threshold_is_reported_once_and_the_default_named_at_the_call_applies(string value)
+    {
+        using var s = ServicesGame.Start();
+        var warnings = new List<string>();
+        Digtown.Game.Framework.Log.EnabledWaring = Digtown.Game.Framework.Log.LogCallback = true;
+        Digtown.Game.Framework.Log.RegisterLogCallback((line, _, _) => warnings.Add(line));
+        AtomicFile.WriteAllText(RemoteConfigPlugin.OverridePath, $$"""{ "game_int_buildclose": {{value}} }""");
+        s.Game.Until("fetched", () => { Thread.Sleep(5); return FirebaseRemoteConfig.GetString("game_int_buildclose") != "3"; });
+
+        var fired = Enumerable.Range(0, 6).Select(_ => Call(s, "game_int_buildclose")).ToList();
+
+        Assert.Equal([false, false, true, false, false, true], fired);
+        Assert.Single(warnings, w => w.Contains("game_int_buildclose"));
+    }
 }
