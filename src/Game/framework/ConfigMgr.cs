@@ -11,8 +11,9 @@ namespace Digtown.Game.Framework;
 /// Loading can nest: a record that refers to another class by group key resolves it while it
 /// is read, loading that table first. A class's table is entered before its records are read,
 /// so a second request for it during its own load sees it partly filled instead of recursing.
-/// A table that ends early or holds a bad count raises the read error to the first caller and
-/// keeps the records read before it.
+/// A table that ends early (also one whose count says more records than it holds) raises the
+/// read error to the first caller and keeps the records read before it; a negative count
+/// raises before any record.
 /// </summary>
 public sealed class ConfigMgr : NormalSingleScript<ConfigMgr>
 {
@@ -68,8 +69,11 @@ public sealed class ConfigMgr : NormalSingleScript<ConfigMgr>
             ?? throw new FileNotFoundException($"config asset '{info.Path}' of {typeof(C).FullName} is missing");
         byte[] data = asset.Datas;
         int pos = 0;
-        // Checked against the bytes left only, so a table cut short still yields the records before the cut.
-        int count = Util.ReadCountU(data, ref pos, 1);
+        // Not checked against the bytes left: a count too large for the data still yields the
+        // records that are there, then raises at the first missing one. Every record takes at
+        // least its id's bytes, so the loop ends with the data.
+        int count = Util.ReadIntU(data, ref pos);
+        if (count < 0) throw new InvalidDataException($"{info.Path}: negative record count {count}");
         for (int i = 0; i < count; i++)
         {
             var record = new C();

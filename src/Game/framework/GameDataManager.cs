@@ -18,6 +18,8 @@ namespace Digtown.Game.Framework;
 public sealed class GameDataManager : SingleScript<GameDataManager>
 {
     public const string FileName = "GameData";
+    /// <summary>A save file larger than this is taken for a damaged one, not read.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
     string? dataPath;
     readonly OrderedDictionary<string, byte[]> dataCache = new();
@@ -30,8 +32,9 @@ public sealed class GameDataManager : SingleScript<GameDataManager>
     {
         RegisterDataKinds();
         if (!ExistDataFile()) return;
+        // Any error at all while reading counts as corruption, whatever the bytes made it.
         try { LoadFileToCache(); }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             Log.Info(e.Message);
             Log.Waring("数据损坏,需要重新创建数据!");
@@ -175,9 +178,11 @@ public sealed class GameDataManager : SingleScript<GameDataManager>
         if (!ExistDataFile()) return;
         Log.Info("加载数据文件:" + DataPath);
         Clear();
-        using var file = new FileStream(DataPath, FileMode.Open, FileAccess.Read, FileShare.Read);
-        // Checked against the bytes left only, so a file cut short still yields the entries before the cut.
-        int count = Util.ReadCount(file, 1);
+        using var file = new MemoryStream(AtomicFile.ReadAllBytes(DataPath, MaxFileBytes), writable: false);
+        // Not checked against the bytes left: a count too large for the file still yields the
+        // entries that are there, then the read fails at the first missing one.
+        int count = Util.ReadInt(file);
+        if (count < 0) throw new InvalidDataException($"negative entry count {count} in {DataPath}");
         for (int i = 0; i < count; i++)
         {
             string name = Util.ReadString(file);

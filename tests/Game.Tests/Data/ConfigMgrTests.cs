@@ -151,15 +151,27 @@ public class ConfigMgrTests
         Assert.Equal("b", ConfigMgr.Instance.GetConfig<NameConfig>(2)!.name);
     }
 
-    [Theory]
-    [InlineData(-1)]
-    [InlineData(1_000_000)]
-    public void A_bad_record_count_is_refused_before_reading(int count)
+    [Fact]
+    public void A_negative_record_count_is_refused_before_reading()
     {
         using var f = new DataFixture();
-        f.WriteTable("NameConfig", count, s => Name(s, 1, 1, "a"));
+        f.WriteTable("NameConfig", -1, s => Name(s, 1, 1, "a"));
         Assert.Throws<InvalidDataException>(() => ConfigMgr.Instance.GetConfigSize<NameConfig>());
         Assert.Equal(0, ConfigMgr.Instance.GetConfigSize<NameConfig>());
+    }
+
+    [Fact]
+    public void A_count_larger_than_the_data_keeps_the_records_that_are_there()
+    {
+        using var f = new DataFixture();
+        f.WriteTable("NameConfig", 1_000_000, s =>
+        {
+            Name(s, 1, 1, "a");
+            Name(s, 2, 1, "b");
+        });
+        var e = Assert.Throws<InvalidDataException>(() => ConfigMgr.Instance.GetConfigSize<NameConfig>());
+        Assert.Contains("record 3 of 1000000", e.Message);
+        Assert.Equal(["a", "b"], ConfigMgr.Instance.GetAllConfig<NameConfig>().Select(n => n.name!));
     }
 
     [Fact]

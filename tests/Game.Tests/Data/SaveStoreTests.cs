@@ -85,6 +85,7 @@ public class SaveStoreTests
     public static TheoryData<string, byte[]> CorruptFiles => new()
     {
         { "count says 2, one entry", FileWithCount(2, ("Kept", [7])) },
+        { "count larger than the bytes left", FileWithCount(1000, ("Kept", [7])) },
         { "same name twice", FileOf(("Kept", [7]), ("Kept", [8])) },
         { "blob longer than the file", [.. FileWithCount(2, ("Kept", [7])), 4, 0, 0, 0, (byte)'N', (byte)'e', (byte)'x', (byte)'t', 0xFF, 0xFF, 0xFF, 0x7F] },
         { "negative blob length", [.. FileWithCount(2, ("Kept", [7])), 1, 0, 0, 0, (byte)'N', 0xFE, 0xFF, 0xFF, 0xFF] },
@@ -113,6 +114,22 @@ public class SaveStoreTests
         File.WriteAllBytes(SavePath(f), FileWithCount(count));
         var store = StartStore();
         Assert.False(store.ExistDataFile());
+        Assert.Contains(f.Warnings, w => w.EndsWith("数据损坏,需要重新创建数据!"));
+    }
+
+    [Fact]
+    public void A_save_file_beyond_the_size_limit_is_refused_without_reading_it()
+    {
+        using var f = new DataFixture();
+        using (var file = File.Create(SavePath(f)))
+        {
+            file.Write(FileWithCount(1));
+            file.Write([1, 0, 0, 0, (byte)'A', 0xF0, 0xFF, 0xFF, 0x5F]);
+            file.SetLength(1_500_000_000);
+        }
+        var store = StartStore();
+        Assert.False(store.ExistDataFile());
+        Assert.Contains(f.Lines, l => l.Line.Contains("more than the " + GameDataManager.MaxFileBytes + " allowed"));
         Assert.Contains(f.Warnings, w => w.EndsWith("数据损坏,需要重新创建数据!"));
     }
 
