@@ -74,19 +74,25 @@ public static class PieceArt
         Line(parent, "Head", [tip - d * 0.22f + side * 0.16f, tip, tip - d * 0.22f - side * 0.16f], 0.09f, colour, SortingLayers.Props + 3);
     }
 
+    const int MaxStripes = 256;
+
     /// <summary>A red and white striped tube along points.</summary>
     public static void Tube(SceneObject parent, Vector2[] points, float width)
     {
         var tube = new SceneObject("Tube", parent.Transform);
         Line(tube, "Shadow", points, width + 0.08f, Color.Black.WithAlpha(0.18f), SortingLayers.Props - 2);
         Line(tube, "Body", points, width, StrawWhite, SortingLayers.Props - 1);
+        // Stripes every 0.35 units; a very long tube gets wider ones, so its look stays a few hundred objects.
+        float length = 0;
+        for (int i = 1; i < points.Length; i++) length += Vector2.Distance(points[i - 1], points[i]);
+        float step = MathF.Max(0.35f, length / MaxStripes / 2);
         int stripe = 0;
-        for (int i = 1; i < points.Length; i++)
+        for (int i = 1; i < points.Length && stripe < MaxStripes; i++)
         {
             var a = points[i - 1];
             var b = points[i];
-            int n = Math.Max(1, (int)(Vector2.Distance(a, b) / 0.35f));
-            for (int k = 0; k < n; k += 2)
+            int n = Math.Max(1, (int)(Vector2.Distance(a, b) / step));
+            for (int k = 0; k < n && stripe < MaxStripes; k += 2)
             {
                 var s = Vector2.Lerp(a, b, k / (float)n);
                 var e = Vector2.Lerp(a, b, Math.Min(1f, (k + 1) / (float)n));

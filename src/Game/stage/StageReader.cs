@@ -18,9 +18,16 @@ public sealed class StageFileException(string file, string field, string message
 /// name exactly what is wrong ("pieces[2].count: wants a whole number"). Every field of an
 /// object must be read by its builder; <see cref="Done"/> rejects the rest, which catches
 /// misspelt field names instead of silently building with a default.
+///
+/// Nothing read here can size anything without bound: every number must be finite as a float,
+/// every coordinate of a point lies within <see cref="MaxCoordinate"/> of the origin, lists of
+/// points are capped, and text that .NET cannot hold (a lone surrogate) is refused by name.
 /// </summary>
 public sealed class StageReader
 {
+    /// <summary>How far from the origin a point may lie, in stage units (stages are at most 40 by 200).</summary>
+    public const float MaxCoordinate = 1000f;
+
     readonly JsonElement _element;
     readonly HashSet<string> _read = new(StringComparer.Ordinal);
 
@@ -30,6 +37,12 @@ public sealed class StageReader
         Path = path;
         _element = element;
         if (element.ValueKind != JsonValueKind.Object) throw Fail("", "wants an object");
+        // Looking a field up compares every name of the object, so one name that is not text would fail each lookup.
+        foreach (var p in element.EnumerateObject())
+        {
+            try { _ = p.Name; }
+            catch (InvalidOperationException) { throw Fail("", "has a field name that is not valid text (it holds a lone surrogate)"); }
+        }
     }
 
     public string File { get; }
@@ -98,7 +111,13 @@ public sealed class StageReader
         var v = fallback == null ? Need(name) : Get(name);
         if (v == null) return fallback!;
         if (v.Value.ValueKind != JsonValueKind.String) throw Fail(name, "wants a text");
-        return v.Value.GetString()!;
+        return Text(v.Value, name);
+    }
+
+    string Text(JsonElement v, string name)
+    {
+        try { return v.GetString()!; }
+        catch (InvalidOperationException) { throw Fail(name, "is not valid text (it holds a lone surrogate)"); }
     }
 
     public Vector2 Vec2(string name, Vector2? fallback = null)
@@ -177,19 +196,22 @@ public sealed class StageReader
 
     float ReadFloat(JsonElement v, string name)
     {
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d)) throw Fail(name, "wants a number");
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !float.IsFinite((float)d)) throw Fail(name, "wants a number");
         return (float)d;
     }
 
     Vector2 ReadVec2(JsonElement v, string name)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) throw Fail(name, "wants [x, y]");
-        return new Vector2(ReadFloat(v[0], name), ReadFloat(v[1], name));
+        var p = new Vector2(ReadFloat(v[0], name), ReadFloat(v[1], name));
+        if (MathF.Abs(p.X) > MaxCoordinate || MathF.Abs(p.Y) > MaxCoordinate)
+            throw Fail(name, $"[{p.X.ToString(CultureInfo.InvariantCulture)}, {p.Y.ToString(CultureInfo.InvariantCulture)}] lies beyond {MaxCoordinate.ToString(CultureInfo.InvariantCulture)} units");
+        return p;
     }
 
     Color ReadColor(JsonElement v, string name)
     {
-        string? s = v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        string? s = v.ValueKind == JsonValueKind.String ? Text(v, name) : null;
         if (s == null || !(s.Length is 7 or 9) || s[0] != '#' || !uint.TryParse(s.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out _))
             throw Fail(name, "wants a colour like \"#8B5A3C\"");
         return Engine.Render.Color.FromHex(s);

@@ -50,6 +50,11 @@ public class StageFileTests
     [InlineData("{ \"type\": \"BallGenerator\", \"position\": [0, 1], \"count\": 5, \"skins\": [9] }", "pieces[0].skins[0]", "whole number in 0..5")]
     [InlineData("{ \"type\": \"RestingBall\", \"position\": \"here\" }", "pieces[0].position", "wants [x, y]")]
     [InlineData("{ \"type\": \"BigBall\", \"position\": [0, 4] }", "pieces[0].generator", "is missing")]
+    [InlineData("{ \"type\": \"BallGenerator\", \"id\": \"\\uD800\", \"position\": [0, 1], \"count\": 5 }", "pieces[0].id", "is not valid text")]
+    [InlineData("{ \"type\": \"BallGenerator\", \"position\": [0, 1], \"count\": 5, \"\\uDC00\": 1 }", "pieces[0]", "field name that is not valid text")]
+    [InlineData("{ \"type\": \"StrawOutPoint\", \"straw\": \"s\", \"position\": [0, 5], \"tube\": [[0, 8], [2147483648, 11]] }", "pieces[0].tube[1]", "lies beyond 1000 units")]
+    [InlineData("{ \"type\": \"StrawOutPoint\", \"straw\": \"s\", \"position\": [0, 5], \"tube\": [[0, 8], [1e7, 11]] }", "pieces[0].tube[1]", "lies beyond 1000 units")]
+    [InlineData("{ \"type\": \"RestingBall\", \"position\": [0, 1e39] }", "pieces[0].position", "wants a number")]
     public void A_malformed_file_is_refused_naming_the_file_and_the_field(string content, string field, string message)
     {
         using var game = Start();
@@ -59,6 +64,18 @@ public class StageFileTests
         Assert.Equal(field, e.Field);
         Assert.Contains(message, e.Message);
         Assert.StartsWith("Stages/Bad.json: ", e.Message);
+    }
+
+    [Theory]
+    [InlineData("\"min\": [-5, 2], \"max\": [5, 1e39]", "ground.max", "wants a number")]
+    [InlineData("\"min\": [-5, 2], \"max\": [5, 900], \"pixelsPerUnit\": 128", "ground.pixelsPerUnit", "larger than 16 M pixels")]
+    public void A_ground_too_large_to_hold_is_refused_before_it_is_made(string extent, string field, string message)
+    {
+        using var game = Start();
+        string json = Minimal.Replace("\"pieces\": [ PIECES ]", "\"ground\": { " + extent + ", \"shapes\": [ { \"op\": \"fill\" } ] }");
+        var e = Assert.Throws<StageFileException>(() => StageLoader.Build("Stages/Bad.json", json));
+        Assert.Equal(field, e.Field);
+        Assert.Contains(message, e.Message);
     }
 
     [Fact]
