@@ -68,6 +68,8 @@ public class TownRoadTests
             AtomicFile.WriteAllText(Path.Combine(AppInfo.DataPath, "remote_config.json"), """{ "game_random_reward": 2 }"""));
         var home = road.Home();
         road.Game.Frames(1);
+        // The file is written after the services started, so its value arrives through the watcher thread.
+        road.Game.Until("the remote value fetched", () => { Thread.Sleep(5); return GameConstant.game_random_reward == 2; });
         var visitors = ArticleManager.Instance;
         Assert.Equal(5, visitors.articles.Count); // the walkers, handed over by the home panel
         for (int i = 0; i < 2; i++)
