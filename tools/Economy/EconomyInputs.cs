@@ -46,8 +46,9 @@ public sealed record EconomyInputs
     public int ReturnsPerVisitor { get; init; }
     /// <summary>Diamonds the bubble game's diamond bubbles put in the pot when every one is tapped.</summary>
     public double BubblePot { get; init; }
-    /// <summary>Diamonds a won bubble game pays on top of the pot.</summary>
-    public int BubbleBase { get; init; } = 20;
+    /// <summary>Diamonds a won bubble game pays on top of the pot, and the game's length in seconds.</summary>
+    public int BubbleBase { get; init; }
+    public double BubbleSeconds { get; init; } = 120;
     public int StartGold { get; init; } = GameConstant.init_gold;
     public int StartDiamonds { get; init; } = GameConstant.init_diamond;
     public int StartActionPoints { get; init; } = GameConstant.init_action;
@@ -57,6 +58,7 @@ public sealed record EconomyInputs
     {
         var tables = TableExporter.ParseAll(Path.Combine(contentDir, "Tables"));
         var remote = ReadRemoteDefaults(Path.Combine(contentDir, "Settings", "remote_config.json"));
+        var bubbles = new BubblePanel();
         return new EconomyInputs
         {
             Stages = ReadStages(tables["StageConfig"]),
@@ -65,7 +67,9 @@ public sealed record EconomyInputs
             Wheel = TurntablePanelTemplate.Prizes().Select(p => new WheelSlot(p.type, p.num, p.prob, p.groups ?? [], p.replaceType)).ToArray(),
             WinsPerFreeSpin = remote.GetValueOrDefault("game_Victor_turntable"),
             ReturnsPerVisitor = remote.GetValueOrDefault("game_random_reward"),
-            BubblePot = ReadBubblePot(tables["BubbleConfig"]),
+            BubblePot = ReadBubblePot(tables["BubbleConfig"], bubbles.time),
+            BubbleBase = bubbles.baseDiamondScore,
+            BubbleSeconds = bubbles.time,
         };
     }
 
@@ -94,18 +98,17 @@ public sealed record EconomyInputs
 
     /// <summary>
     /// The pot of a full bubble game: each diamond stream makes a bubble every interval from its
-    /// mean start to its mean end (within the game's 120 seconds).
+    /// mean start to its mean end (within the game's length).
     /// </summary>
-    static double ReadBubblePot(ParsedTable t)
+    static double ReadBubblePot(ParsedTable t, double gameSeconds)
     {
-        const double GameSeconds = 120;
         int type = Col(t, "type"), life = Col(t, "lifeRange"), end = Col(t, "endLifeRange"), interval = Col(t, "interval"), score = Col(t, "score");
         double pot = 0;
         foreach (var (_, cells) in t.Rows)
         {
             if ((int)cells[type] != 4) continue;
             int[] a = (int[])cells[life], b = (int[])cells[end];
-            double from = (a[0] + a[1] - 1) / 2.0, to = Math.Min(GameSeconds, (b[0] + b[1] - 1) / 2.0);
+            double from = (a[0] + a[1] - 1) / 2.0, to = Math.Min(gameSeconds, (b[0] + b[1] - 1) / 2.0);
             pot += Math.Max(0, Math.Floor((to - from) / (float)cells[interval])) * (int)cells[score];
         }
         return pot;

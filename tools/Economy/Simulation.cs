@@ -46,7 +46,6 @@ public sealed class Simulation
     public const double VendingSeconds = 6, ResultSeconds = 10, TownSeconds = 30;
     /// <summary>Share of a stage's time limit a winning player uses.</summary>
     public const double PlayShare = 0.7;
-    public const double BubbleSeconds = 120;
     /// <summary>Seconds of one spin (turning, the pause, collecting) and of the video that triples its prize.</summary>
     public const double SpinSeconds = 8, VideoSeconds = 20;
     /// <summary>Share of the bubble game's diamond bubbles a casual player taps.</summary>
@@ -150,7 +149,7 @@ public sealed class Simulation
         Collect();
         if (_playCount > 3)
         {
-            _t += BubbleSeconds;
+            _t += _in.BubbleSeconds;
             Diamonds((_in.BubbleBase + _in.BubblePot * BubbleCatch) * Times(Videos.BubbleGame, 2), "the bubble game");
             _playCount = 0;
             Collect();
