@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using Digtown.Demos;
+using Digtown.Editor;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
 using Digtown.Engine.Platform;
@@ -55,6 +56,8 @@ public static class Flags
         ]),
         new("game", [
             Flag.Int(StageLauncher.Flag, "N", "once start-up is done, skip the town and load stage N", 1, 9999),
+            Flag.Int(EditorApp.Flag, "N", "open stage N in the stage editor (a new stage when it has no file yet)", 1, 99),
+            Flag.Text(EditorApp.DirFlag, "DIR", "the content folder the editor saves into (default: the repository's content/)"),
             Flag.Choice(HouseAdSettings.ModeFlag, "house|none|fail", "house adverts (default), none ever loads, or every show fails", () => ["house", "none", "fail"]),
             Flag.OnOff("--log-file", "write the game log to a file in the data folder"),
             Flag.OnOff("--enable-command", "start the debug command service (tools/DebugConsole)"),

@@ -1,4 +1,5 @@
 using Digtown.Content;
+using Digtown.Editor;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
 using Digtown.Engine.Platform;
@@ -53,6 +54,7 @@ public static class Program
             throw new CommandLineException($"no display found ({why}); run with --headless, or under a virtual screen");
 
         IBackend backend = options.Headless ? new HeadlessBackend() : new WindowBackend();
+        if (options.Extra.ContainsKey(EditorApp.Flag)) return Edit(options, backend);
         GameHost host;
         try { host = GameHost.Start(options, backend, open: false); }
         catch (DataFolderInUseException e) { throw new CommandLineException(e.Message); }
@@ -85,6 +87,24 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>"--edit N": the stage editor, saving into the repository's content folder.</summary>
+    static int Edit(HostOptions options, IBackend backend)
+    {
+        int level = int.Parse(options.Extra[EditorApp.Flag]!, System.Globalization.CultureInfo.InvariantCulture);
+        string source = EditorApp.SourceContent(options)
+            ?? throw new CommandLineException($"{EditorApp.Flag}: no content folder to save into; run it inside the repository or give {EditorApp.DirFlag} DIR");
+        if (!File.Exists(Path.Combine(source, "Tables", Editor.Document.StageTable.FileName)))
+            throw new CommandLineException($"{EditorApp.DirFlag} {source}: there is no Tables/{Editor.Document.StageTable.FileName} in it");
+        if (options.Width == 540 && options.Height == 960)
+        {
+            options.Width = 1280;
+            options.Height = 960;
+        }
+        var session = EditorSession.Open(level, source, AppInfo.ResolveDataPath(options.DataDir));
+        Console.WriteLine($"digtown: editing {session.StageFile}");
+        return new EditorApp(options, backend, session).Run();
     }
 
     /// <summary>--stage N must name a stage of the stage table.</summary>

@@ -70,13 +70,17 @@ public sealed partial class WindowBackend : IBackend
 
     public void Open(HostOptions options)
     {
-        _quitByScript = false;
-        _frame = 0;
         if (!_open) OpenWindow(options);
         else Render.RenderSystem.GpuAvailable = true;
+        // A script goes on driving the next host of a kept window unless that host brings its own.
         var script = options.LoadInputScript();
-        _player = script != null ? new InputScriptPlayer(script) : null;
-        _fixedFrame = options.FixedFrames ? options.FrameDuration : 0;
+        if (script != null)
+        {
+            _player = new InputScriptPlayer(script);
+            _frame = 0;
+            _quitByScript = false;
+        }
+        _fixedFrame = options.FixedFrames || _player != null ? options.FrameDuration : 0;
     }
 
     void OpenWindow(HostOptions options)
