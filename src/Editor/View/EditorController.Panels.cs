@@ -285,6 +285,7 @@ public sealed partial class EditorController
         FileField("s.size", "size", stage, "size", FieldKind.Vec2, null, "width and height in units");
         FileField("s.gravity", "gravity", stage, "gravity", FieldKind.Vec2, "0, 9.81", "points up: balls float");
         FileField("s.winDelay", "winDelay", stage, "winDelay", FieldKind.Number, "0.3", "seconds before the win plays");
+        FileField("s.sweep", "sweepThreshold", stage, "sweepThreshold", FieldKind.Number, "", "fast balls are swept past this share of their radius a step");
         if (stage["lines"] is JsonObject lines)
         {
             FileField("s.limit", "limit line", lines, "limit", FieldKind.Number, null, "balls above it count");
