@@ -37,7 +37,11 @@ public static class StageLoader
     {
         BuiltinPieces.RegisterAll();
         LevelPieces.RegisterAll();
+        GamePieceTypes = Builders.Keys.ToArray();
     }
+
+    /// <summary>The piece types of the game itself (others may be registered later, by tests or tools).</summary>
+    public static IReadOnlyCollection<string> GamePieceTypes { get; }
 
     /// <summary>Adds or replaces the builder for a piece type.</summary>
     public static void Register(string type, PieceBuilder builder) => Builders[type] = builder;

@@ -72,7 +72,7 @@ public class EditorDocumentTests
     public void Every_piece_type_is_offered_and_a_new_one_with_every_field_set_builds()
     {
         using var game = TestGame.Start(g => GameContent.Install(g.Host));
-        Assert.Equal(StageLoader.PieceTypes.Order(), PieceSchema.All.Select(s => s.Type).Order());
+        Assert.Equal(StageLoader.GamePieceTypes.Order(), PieceSchema.All.Select(s => s.Type).Order());
         var pieces = new JsonArray();
         foreach (var spec in PieceSchema.All)
         {
