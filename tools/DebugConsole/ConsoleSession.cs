@@ -67,6 +67,22 @@ public sealed class ConsoleSession(string host, int port, TextReader input, Text
         var client = _client;
         var cancel = _readCancel = new CancellationTokenSource();
         _reader = Task.Run(() => PrintLines(client, cancel.Token));
+        _ = Task.Run(() => KeepAlive(client, cancel.Token));
+    }
+
+    static async Task KeepAlive(DebugClient client, CancellationToken cancel)
+    {
+        try
+        {
+            while (true)
+            {
+                await Task.Delay(DebugClient.KeepAliveEvery, cancel).ConfigureAwait(false);
+                await client.SendKeepAliveAsync(cancel).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException) { }
+        catch (IOException) { }
+        catch (ObjectDisposedException) { }
     }
 
     async Task PrintLines(DebugClient client, CancellationToken cancel)

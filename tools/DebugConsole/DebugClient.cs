@@ -51,6 +51,12 @@ public sealed class DebugClient : IDisposable
         return SendFrameAsync(body.ToArray(), cancel);
     }
 
+    /// <summary>How often an idle console says it is still there (the game closes connections silent for five minutes).</summary>
+    public static readonly TimeSpan KeepAliveEvery = TimeSpan.FromSeconds(60);
+
+    /// <summary>An empty message, which the game ignores: it keeps an idle console connected.</summary>
+    public Task SendKeepAliveAsync(CancellationToken cancel = default) => SendFrameAsync(new byte[4], cancel);
+
     /// <summary>Sends one frame as it is; the debug tools use it to probe the service.</summary>
     public async Task SendFrameAsync(ReadOnlyMemory<byte> body, CancellationToken cancel = default)
     {

@@ -8,8 +8,11 @@ namespace Digtown.Engine.Net;
 
 public enum NetEventType { Connected, Disconnected, Data }
 
-/// <summary>Something that happened on a connection; <see cref="Data"/> holds a frame's body.</summary>
-public readonly record struct NetEvent(NetEventType Type, int ConnectionId, byte[]? Data);
+/// <summary>
+/// Something that happened on a connection; <see cref="Data"/> holds a frame's body, and
+/// <see cref="Reason"/> says why the server closed a connection itself (null when the peer did).
+/// </summary>
+public readonly record struct NetEvent(NetEventType Type, int ConnectionId, byte[]? Data, string? Reason = null);
 
 /// <summary>
 /// A TCP server of framed messages: every message is a 4-byte big-endian length and that many
@@ -17,16 +20,23 @@ public readonly record struct NetEvent(NetEventType Type, int ConnectionId, byte
 /// tasks; what they see (connections, frames, disconnections) is queued in arrival order for
 /// the main thread, which drains it with <see cref="TryDequeue"/>.
 ///
-/// Safety: the server listens on loopback unless given another address; a frame longer than
+/// Safety: nobody can make the game hold unbounded memory or keep the server to themselves.
+/// The server listens on loopback unless given another address. A frame longer than
 /// <see cref="MaxFrameBytes"/> (or with a negative length) closes its connection before any
-/// buffer is made for it; a client that stops reading is closed once
-/// <see cref="MaxPendingSends"/> frames wait for it, so nobody can make the game hold
-/// unbounded memory.
+/// buffer is made for it. A connection whose frames wait unread beyond
+/// <see cref="MaxQueuedBytes"/> (a client sending faster than the game drains the queue) is
+/// closed, as is a client that stops reading once <see cref="MaxPendingSends"/> frames wait for
+/// it. At most <see cref="MaxConnections"/> connections are open; more are closed as they come.
+/// A frame must arrive whole within <see cref="FrameTimeout"/> of its first byte, and a
+/// connection that sends nothing for <see cref="IdleTimeout"/> is closed, so a trickling or
+/// silent peer cannot hold a connection for ever. Closings the server makes itself carry their
+/// reason in the queue.
 /// </summary>
 public sealed class MessageServer : IDisposable
 {
     public const int DefaultMaxFrameBytes = 1 << 20;
     public const int MaxPendingSends = 4096;
+    public const int MaxConnections = 32;
 
     sealed class Connection(int id, TcpClient client)
     {
@@ -38,6 +48,7 @@ public sealed class MessageServer : IDisposable
             FullMode = BoundedChannelFullMode.Wait,
         });
         public int Closed;
+        public long Queued;
     }
 
     readonly ConcurrentQueue<NetEvent> _events = new();
@@ -46,13 +57,20 @@ public sealed class MessageServer : IDisposable
     TcpListener? _listener;
     int _nextId;
 
-    public MessageServer(int maxFrameBytes = DefaultMaxFrameBytes)
+    public MessageServer(int maxFrameBytes = DefaultMaxFrameBytes, TimeSpan? frameTimeout = null, TimeSpan? idleTimeout = null)
     {
         if (maxFrameBytes <= 0) throw new ArgumentOutOfRangeException(nameof(maxFrameBytes));
         MaxFrameBytes = maxFrameBytes;
+        MaxQueuedBytes = 8L * maxFrameBytes;
+        FrameTimeout = frameTimeout ?? TimeSpan.FromSeconds(10);
+        IdleTimeout = idleTimeout ?? TimeSpan.FromMinutes(5);
     }
 
     public int MaxFrameBytes { get; }
+    /// <summary>Bytes of received frames a connection may have waiting in the queue.</summary>
+    public long MaxQueuedBytes { get; }
+    public TimeSpan FrameTimeout { get; }
+    public TimeSpan IdleTimeout { get; }
     public bool Active => _listener != null && !_stop.IsCancellationRequested;
     /// <summary>The port listened on (the one the system chose when started on port 0).</summary>
     public int Port { get; private set; }
@@ -71,7 +89,12 @@ public sealed class MessageServer : IDisposable
         _ = AcceptLoop(listener);
     }
 
-    public bool TryDequeue(out NetEvent e) => _events.TryDequeue(out e);
+    public bool TryDequeue(out NetEvent e)
+    {
+        if (!_events.TryDequeue(out e)) return false;
+        if (e.Type == NetEventType.Data && _connections.TryGetValue(e.ConnectionId, out var c)) Interlocked.Add(ref c.Queued, -e.Data!.Length);
+        return true;
+    }
 
     public bool TryPeek(out NetEvent e) => _events.TryPeek(out e);
 
@@ -84,7 +107,7 @@ public sealed class MessageServer : IDisposable
         BinaryPrimitives.WriteInt32BigEndian(frame, body.Length);
         body.CopyTo(frame.AsSpan(4));
         if (c.Outgoing.Writer.TryWrite(frame)) return true;
-        Close(c);
+        Close(c, $"{MaxPendingSends} frames wait for it unread");
         return false;
     }
 
@@ -113,6 +136,11 @@ public sealed class MessageServer : IDisposable
             catch (OperationCanceledException) { return; }
             catch (ObjectDisposedException) { return; }
             catch (SocketException) when (_stop.IsCancellationRequested) { return; }
+            if (_connections.Count >= MaxConnections)
+            {
+                client.Dispose();
+                continue;
+            }
             client.NoDelay = true;
             var c = new Connection(Interlocked.Increment(ref _nextId), client);
             _connections[c.Id] = c;
@@ -126,24 +154,41 @@ public sealed class MessageServer : IDisposable
     {
         var stream = c.Client.GetStream();
         var header = new byte[4];
+        string? waitingFor = null, closing = null;
         try
         {
-            while (!_stop.IsCancellationRequested)
+            while (!_stop.IsCancellationRequested && closing == null)
             {
-                await stream.ReadExactlyAsync(header, _stop.Token).ConfigureAwait(false);
+                waitingFor = $"nothing came for {IdleTimeout.TotalSeconds:0.#} s";
+                using (var idle = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token))
+                {
+                    idle.CancelAfter(IdleTimeout);
+                    await stream.ReadExactlyAsync(header.AsMemory(0, 1), idle.Token).ConfigureAwait(false);
+                }
+                waitingFor = $"a frame did not arrive whole within {FrameTimeout.TotalSeconds:0.#} s";
+                using var frame = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+                frame.CancelAfter(FrameTimeout);
+                await stream.ReadExactlyAsync(header.AsMemory(1, 3), frame.Token).ConfigureAwait(false);
                 int length = BinaryPrimitives.ReadInt32BigEndian(header);
-                if (length < 0 || length > MaxFrameBytes) break;
+                if (length < 0 || length > MaxFrameBytes)
+                {
+                    closing = $"a frame of {length} bytes is beyond the limit of {MaxFrameBytes}";
+                    break;
+                }
                 var body = new byte[length];
-                await stream.ReadExactlyAsync(body, _stop.Token).ConfigureAwait(false);
+                await stream.ReadExactlyAsync(body, frame.Token).ConfigureAwait(false);
                 if (Volatile.Read(ref c.Closed) != 0) break;
-                _events.Enqueue(new NetEvent(NetEventType.Data, c.Id, body));
+                if (Interlocked.Add(ref c.Queued, length) > MaxQueuedBytes)
+                    closing = $"it sent more than {MaxQueuedBytes} bytes the game had not read yet";
+                else _events.Enqueue(new NetEvent(NetEventType.Data, c.Id, body));
             }
         }
+        catch (OperationCanceledException) when (!_stop.IsCancellationRequested) { closing = waitingFor; }
         catch (EndOfStreamException) { }
         catch (IOException) { }
         catch (OperationCanceledException) { }
         catch (ObjectDisposedException) { }
-        Close(c);
+        Close(c, closing);
     }
 
     async Task WriteLoop(Connection c)
@@ -160,14 +205,14 @@ public sealed class MessageServer : IDisposable
         Close(c);
     }
 
-    void Close(Connection c)
+    void Close(Connection c, string? reason = null)
     {
         if (Interlocked.Exchange(ref c.Closed, 1) != 0) return;
         _connections.TryRemove(c.Id, out _);
         c.Outgoing.Writer.TryComplete();
         // Queue the event before the socket closes: a peer that sees the close and connects
         // again must find its old connection already gone in the queue.
-        _events.Enqueue(new NetEvent(NetEventType.Disconnected, c.Id, null));
+        _events.Enqueue(new NetEvent(NetEventType.Disconnected, c.Id, null, reason));
         c.Client.Dispose();
     }
 }

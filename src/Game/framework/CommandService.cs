@@ -14,9 +14,13 @@ namespace Digtown.Game.Framework;
 /// from it.
 ///
 /// The server's threads only queue; this component drains the queue on the main thread once
-/// a frame. It listens on loopback unless <see cref="BindAddress"/> says otherwise, the server
-/// closes a connection whose frame is over 1 MiB, and a message that cannot be read closes
-/// its connection with a warning while the game goes on.
+/// a frame: every pending connection and disconnection, and at most
+/// <see cref="MaxMessagesPerFrame"/> messages, so a flood can neither stall the frame loop nor
+/// keep a waiting connection unanswered. It listens on loopback unless
+/// <see cref="BindAddress"/> says otherwise; the server bounds frames, queued bytes and
+/// connections and times out silent or trickling clients (the served client's closing is
+/// logged with its reason); a message that cannot be read, or a command that is not text,
+/// closes its connection with a warning while the game goes on.
 /// </summary>
 public sealed class CommandService : Component
 {
@@ -44,6 +48,8 @@ public sealed class CommandService : Component
     /// <summary>The port actually listened on (the system's choice when <see cref="Port"/> is 0).</summary>
     public int ListeningPort => server?.Port ?? 0;
     public int ConnectedId => connectedId;
+    /// <summary>Connections the server has open now, the served one among them.</summary>
+    public int ConnectionCount => server?.ConnectionCount ?? 0;
     public IReadOnlyCollection<LogData> Cache => cache;
     public IReadOnlyDictionary<string, CommandStruct> Commands => m_commandMethod;
 
@@ -70,29 +76,32 @@ public sealed class CommandService : Component
         });
     }
 
+    /// <summary>Frames handled in one frame of the game at most; the rest wait, so a flood cannot stall the frame loop.</summary>
+    public const int MaxMessagesPerFrame = 32;
+
     protected override void Update()
     {
         if (server == null) return;
-        while (server.TryPeek(out var e))
+        int messages = 0;
+        while (messages < MaxMessagesPerFrame && server.TryDequeue(out var e))
         {
             switch (e.Type)
             {
                 case NetEventType.Connected when connectedId == -1:
-                    server.TryDequeue(out _);
                     connectedId = e.ConnectionId;
                     foreach (var line in cache) SendLine(line, typeFirst: true);
                     break;
                 case NetEventType.Connected:
-                    server.TryDequeue(out _);
                     server.Disconnect(e.ConnectionId);
-                    return;
-                case NetEventType.Disconnected:
-                    server.TryDequeue(out _);
-                    if (e.ConnectionId == connectedId) connectedId = -1;
                     break;
-                default:
-                    server.TryDequeue(out _);
-                    if (e.ConnectionId == connectedId) Receive(e.ConnectionId, e.Data!);
+                case NetEventType.Disconnected:
+                    if (e.ConnectionId != connectedId) break;
+                    connectedId = -1;
+                    if (e.Reason != null) Log.Waring($"命令服务: 断开连接 {e.ConnectionId}: {e.Reason}");
+                    break;
+                case NetEventType.Data when e.ConnectionId == connectedId:
+                    messages++;
+                    Receive(e.ConnectionId, e.Data!);
                     break;
             }
         }
@@ -102,10 +111,14 @@ public sealed class CommandService : Component
     {
         var data = new SerializedData();
         int id;
+        Action<SerializedData>? handler;
         try
         {
             data.ReadStreamData(new MemoryStream(body, writable: false));
             id = data.GetInt("id", 0);
+            if (!evts.TryGetValue(id, out handler)) return;
+            // A command of the wrong type is as unreadable as broken bytes.
+            if (id == MsgCommand) data.GetString("command", "");
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or InvalidOperationException)
         {
@@ -114,7 +127,7 @@ public sealed class CommandService : Component
             server!.Disconnect(connection);
             return;
         }
-        if (evts.TryGetValue(id, out var handler)) handler(data);
+        handler(data);
     }
 
     void RunCommand(SerializedData data)

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Numerics;
 using System.Text;
 
@@ -12,28 +13,27 @@ namespace Digtown.Game.Framework;
 /// Every reader checks a count or length against the bytes that remain before it allocates,
 /// so a damaged or hostile file can end a read with an error but never make it allocate
 /// more than the file holds. A stream that ends early raises <see cref="EndOfStreamException"/>.
-/// Not thread-safe: the stream family shares scratch buffers.
+/// Numbers go through buffers on the caller's stack, so any thread may use the helpers at once
+/// (the debug console reads and sends on two).
 /// </summary>
 public static class Util
 {
-    static readonly byte[] Scratch4 = new byte[4];
-    static readonly byte[] Scratch8 = new byte[8];
     static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     // ---- stream writers ----
 
     public static void WriteInt(Stream stream, int value)
     {
-        BitConverter.TryWriteBytes(Scratch4, value);
-        if (!BitConverter.IsLittleEndian) Array.Reverse(Scratch4);
-        stream.Write(Scratch4, 0, 4);
+        Span<byte> bytes = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, value);
+        stream.Write(bytes);
     }
 
     public static void WriteLong(Stream stream, long value)
     {
-        BitConverter.TryWriteBytes(Scratch8, value);
-        if (!BitConverter.IsLittleEndian) Array.Reverse(Scratch8);
-        stream.Write(Scratch8, 0, 8);
+        Span<byte> bytes = stackalloc byte[8];
+        BinaryPrimitives.WriteInt64LittleEndian(bytes, value);
+        stream.Write(bytes);
     }
 
     public static void WriteFloat(Stream stream, float value) => WriteInt(stream, BitConverter.SingleToInt32Bits(value));
@@ -131,16 +131,16 @@ public static class Util
 
     public static int ReadInt(Stream stream)
     {
-        stream.ReadExactly(Scratch4, 0, 4);
-        if (!BitConverter.IsLittleEndian) Array.Reverse(Scratch4);
-        return BitConverter.ToInt32(Scratch4, 0);
+        Span<byte> bytes = stackalloc byte[4];
+        stream.ReadExactly(bytes);
+        return BinaryPrimitives.ReadInt32LittleEndian(bytes);
     }
 
     public static long ReadLong(Stream stream)
     {
-        stream.ReadExactly(Scratch8, 0, 8);
-        if (!BitConverter.IsLittleEndian) Array.Reverse(Scratch8);
-        return BitConverter.ToInt64(Scratch8, 0);
+        Span<byte> bytes = stackalloc byte[8];
+        stream.ReadExactly(bytes);
+        return BinaryPrimitives.ReadInt64LittleEndian(bytes);
     }
 
     public static float ReadFloat(Stream stream) => BitConverter.Int32BitsToSingle(ReadInt(stream));
@@ -267,7 +267,7 @@ public static class Util
     public static int ReadIntU(byte[] data, ref int pos)
     {
         Need(data, pos, 4);
-        int v = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos, 4));
+        int v = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(pos, 4));
         pos += 4;
         return v;
     }
@@ -275,7 +275,7 @@ public static class Util
     public static long ReadLongU(byte[] data, ref int pos)
     {
         Need(data, pos, 8);
-        long v = System.Buffers.Binary.BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(pos, 8));
+        long v = BinaryPrimitives.ReadInt64LittleEndian(data.AsSpan(pos, 8));
         pos += 8;
         return v;
     }

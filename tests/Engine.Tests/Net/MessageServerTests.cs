@@ -75,4 +75,71 @@ public class MessageServerTests
         Assert.Equal((NetEventType.Data, 2), (data.Type, data.ConnectionId));
         Assert.True(server.Active);
     }
+
+    [Fact]
+    public async Task A_client_sending_faster_than_the_game_reads_is_closed_and_says_why()
+    {
+        using var server = new MessageServer();
+        server.Start(0);
+        using var flood = new TcpClient();
+        flood.Connect(IPAddress.Loopback, server.Port);
+        var send = Task.Run(() =>
+        {
+            var frame = Frame(MessageServer.DefaultMaxFrameBytes);
+            try { for (int i = 0; i < 64; i++) flood.GetStream().Write(frame); }
+            catch (IOException) { }
+        });
+        Assert.Equal(NetEventType.Connected, Next(server).Type);
+        // Nothing is taken from the queue meanwhile, as when the game's frames are slow.
+        var clock = Stopwatch.StartNew();
+        while (server.ConnectionCount > 0) Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "the flooding client was never closed");
+        var events = new List<NetEvent>();
+        do events.Add(Next(server));
+        while (events[^1].Type != NetEventType.Disconnected);
+        Assert.InRange(events.Sum(e => e.Data?.Length ?? 0), 1, server.MaxQueuedBytes);
+        Assert.Contains("had not read yet", events.Last().Reason);
+        await send;
+    }
+
+    [Fact]
+    public void A_trickling_or_silent_client_is_timed_out()
+    {
+        using var server = new MessageServer(frameTimeout: TimeSpan.FromMilliseconds(300), idleTimeout: TimeSpan.FromMilliseconds(600));
+        server.Start(0);
+        using var trickle = new TcpClient();
+        trickle.Connect(IPAddress.Loopback, server.Port);
+        Assert.Equal(NetEventType.Connected, Next(server).Type);
+        trickle.GetStream().Write(Frame(3)[..2]);
+        var slow = Next(server);
+        Assert.Equal((NetEventType.Disconnected, 1), (slow.Type, slow.ConnectionId));
+        Assert.Contains("did not arrive whole", slow.Reason);
+
+        using var silent = new TcpClient();
+        silent.Connect(IPAddress.Loopback, server.Port);
+        Assert.Equal(NetEventType.Connected, Next(server).Type);
+        silent.GetStream().Write(Frame(1));
+        Assert.Equal(NetEventType.Data, Next(server).Type);
+        var quiet = Next(server);
+        Assert.Equal((NetEventType.Disconnected, 2), (quiet.Type, quiet.ConnectionId));
+        Assert.Contains("nothing came", quiet.Reason);
+    }
+
+    [Fact]
+    public void Connections_beyond_the_limit_are_closed_as_they_come()
+    {
+        using var server = new MessageServer();
+        server.Start(0);
+        var clients = Enumerable.Range(0, MessageServer.MaxConnections + 8).Select(_ => new TcpClient()).ToList();
+        try
+        {
+            foreach (var c in clients) c.Connect(IPAddress.Loopback, server.Port);
+            static bool Closed(TcpClient c) => c.Client.Poll(0, SelectMode.SelectRead) && c.Client.Available == 0;
+            var clock = Stopwatch.StartNew();
+            while (clients.Count(Closed) < 8 && clock.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(10);
+            Thread.Sleep(100);
+            Assert.Equal(8, clients.Count(Closed));
+            Assert.Equal(MessageServer.MaxConnections, server.ConnectionCount);
+        }
+        finally { clients.ForEach(c => c.Dispose()); }
+    }
 }

@@ -193,4 +193,24 @@ public class UtilTests
         Assert.Throws<InvalidDataException>(() => Util.ReadEnum<Fruit>(Over(Written(s => Util.WriteString(s, "pear")))));
         Assert.Throws<InvalidDataException>(() => Util.ReadType(Over(Written(s => Util.WriteString(s, "System.IO.File")))));
     }
+
+    [Fact]
+    public async Task Two_threads_read_and_write_numbers_at_once_without_mixing_them()
+    {
+        static void Round(int seed)
+        {
+            var stream = new MemoryStream();
+            for (int i = 0; i < 200_000; i++)
+            {
+                int value = seed * 1_000_003 + i;
+                stream.SetLength(0);
+                Util.WriteInt(stream, value);
+                Util.WriteLong(stream, value * 7L);
+                stream.Position = 0;
+                Assert.Equal(value, Util.ReadInt(stream));
+                Assert.Equal(value * 7L, Util.ReadLong(stream));
+            }
+        }
+        await Task.WhenAll(Task.Run(() => Round(1)), Task.Run(() => Round(2)));
+    }
 }

@@ -157,6 +157,50 @@ public class CommandServiceTests
         Pump(game, "a new client works", () => goodReader.Texts.Contains(Info("命令: print  打印当前场景的所有对象")));
     }
 
+    [Fact]
+    public async Task Every_waiting_connection_is_answered_in_one_frame_and_the_served_client_keeps_its_slot()
+    {
+        var (game, service) = Start();
+        using var _ = game;
+        var (first, firstReader) = await Connect(service);
+        using var __ = first;
+        Pump(game, "first served", () => service.ConnectedId != -1);
+        var others = new List<DebugClient>();
+        for (int i = 0; i < 20; i++) others.Add(await DebugClient.ConnectAsync("127.0.0.1", service.ListeningPort));
+        var clock = Stopwatch.StartNew();
+        while (service.ConnectionCount < 21) Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the connections never reached the server");
+
+        game.Frames(1);
+
+        Assert.Equal(1, service.ConnectionCount);
+        await first.SendCommandAsync("help print");
+        Pump(game, "the first still served", () => firstReader.Texts.Contains(Info("命令: print  打印当前场景的所有对象")));
+        others.ForEach(o => o.Dispose());
+    }
+
+    [Fact]
+    public async Task A_command_that_is_not_text_closes_that_connection_and_the_game_goes_on()
+    {
+        var (game, service) = Start();
+        using var _ = game;
+        var heard = new List<string>();
+        Log.RegisterLogCallback((line, _, _) => heard.Add(line));
+        var (bad, badReader) = await Connect(service);
+        using (bad)
+        {
+            Pump(game, "served", () => service.ConnectedId != -1);
+            var data = new SerializedData();
+            data.SetInt("command", 5);
+            data.SetInt("id", CommandService.MsgCommand);
+            var body = new MemoryStream();
+            data.WriteStreamData(body);
+            await bad.SendFrameAsync(body.ToArray());
+            Pump(game, "refused", () => badReader.Closed && service.ConnectedId == -1);
+        }
+        Assert.Contains(heard, l => l.Contains("命令服务: 无法解析的消息"));
+        Assert.Empty(game.Errors);
+    }
+
     const int MessageServerLimit = Digtown.Engine.Net.MessageServer.DefaultMaxFrameBytes;
 
     [Fact]
