@@ -32,6 +32,7 @@ public static class Flags
         new("ground", GroundDemo.Build, "balls floating up through ground the mouse digs"),
         new("town", TownDemo.Build, "the town with its counters; keys change gold, levels, buildings"),
         new("bubbles", ActivityDemos.Bubbles, "the game started as usual, then the bubble game opened over the town"),
+        new("wheel", ActivityDemos.Wheel, "the game started as usual, then the lucky wheel spinning by itself: a free spin, a paid spin, again"),
     ];
 
     public static readonly FlagSection[] Table =

@@ -75,11 +75,15 @@ static class TurntablePanelTemplate
         panel.type1 = paid.SceneObject;
         var free = UI.Element(root, "Type2");
         free.Centre(new Vector2(0.5f, 1), new Vector2(0, -375), new Vector2(900, 72));
-        var gift = UI.Image(free.Transform, "Gift", ArtKit.Gift);
-        gift.RaycastTarget = false;
-        gift.RectTransform.Centre(new Vector2(0, 0.5f), new Vector2(90, 4), new Vector2(84, 84));
+        foreach (int side in new[] { -1, 1 })
+        {
+            var gift = UI.Image(free.Transform, side < 0 ? "GiftLeft" : "GiftRight", ArtKit.Gift);
+            gift.RaycastTarget = false;
+            gift.RectTransform.Centre(new Vector2(0.5f), new Vector2(side * 370, 4), new Vector2(80, 80));
+            gift.Transform.LocalAngle = -side * 12;
+        }
         var freeText = PanelKit.Label(free.Transform, "Text", "turn_free_tip", "A free spin for your win!", 46, RoadKit.Gold, bold: true);
-        RoadKit.Outlined(freeText).RectTransform.Stretch(140, 0, 40, 0);
+        RoadKit.Outlined(freeText).RectTransform.Stretch(150, 0, 150, 0);
         panel.type2 = free.SceneObject;
 
         Wheel(panel, root);

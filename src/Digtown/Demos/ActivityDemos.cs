@@ -1,7 +1,9 @@
+using System.Collections;
 using Digtown.Content;
 using Digtown.Content.Scenes;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
+using Digtown.Game.Activities;
 using Digtown.Game.Data;
 using Digtown.Game.StagePlay;
 using Digtown.Game.Town;
@@ -24,11 +26,51 @@ public static class ActivityDemos
         UIManager.Instance.Show(nameof(BubblePanel), 4, false, true, null, null);
     });
 
+    /// <summary>The lucky wheel spinning by itself: the free spin of a won stage, then a paid spin from the home panel, over and over.</summary>
+    public static void Wheel(Scene scene) => Boot(scene, () => new SceneObject("WheelDemo").AddComponent<WheelDriver>());
+
     static void Boot(Scene scene, Action open)
     {
         GameContent.Install(GameHost.Current!);
         RootScene.Build(scene);
         new SceneObject("ActivityDemo").AddComponent<Opener>().Open = open;
+    }
+
+    static bool HomeUp() => !GameWorld.Instance.IsLoading && HomePanel.Instance is { SceneObject.ActiveInHierarchy: true };
+
+    /// <summary>Opens the wheel as a won stage and the home panel do, spins it, collects the prize and closes it.</summary>
+    sealed class WheelDriver : Component
+    {
+        protected override void Start() => StartRoutine(Loop());
+
+        IEnumerator Loop()
+        {
+            while (true)
+            {
+                UIManager.Instance.Show(nameof(TurntablePanel), 10, true, true, TurntablePanel.Free, null);
+                yield return SpinOnce();
+                yield return Wait.Until(HomeUp);
+                yield return Wait.Seconds(1f);
+                HomePanel.Instance!.OnTurnPanel();
+                yield return SpinOnce();
+                yield return Wait.Until(HomeUp);
+                yield return Wait.Seconds(1f);
+            }
+        }
+
+        static IEnumerator SpinOnce()
+        {
+            var wheel = UIManager.Instance.FindUI<TurntablePanel>()!;
+            yield return Wait.Seconds(1.5f);
+            var data = GameData.Instance;
+            if (!wheel.IsFree && data.Diamond < wheel.cost) data.Diamond += wheel.cost;
+            wheel.wheelBtn!.Click();
+            yield return Wait.Until(() => wheel.IsPause);
+            yield return Wait.Seconds(2f);
+            if (wheel.tips is { ActiveSelf: true }) wheel.tipCollectBtn!.Click();
+            yield return Wait.Seconds(1.5f);
+            if (wheel.SceneObject.ActiveSelf) wheel.closeBtn!.Click();
+        }
     }
 
     /// <summary>Waits for the home panel over the town, then opens the activity once.</summary>
