@@ -13,12 +13,12 @@ namespace Digtown.Engine.Platform;
 /// the line being written. Every line carries the time, the session, the device and the game
 /// version, then the fields the service adds.
 ///
-/// The logs never grow without end: a file that reaches <see cref="MaxFileBytes"/> becomes
+/// The logs never grow without end: a file that would pass its limit (<see cref="MaxFileBytes"/>) becomes
 /// "NAME.1" (the older ".1" becomes ".2", and so on up to <see cref="KeptFiles"/>; the oldest
 /// is dropped). A line that cannot be written (a full or read-only folder) is dropped, and the
 /// failure is logged once until a write works again.
 /// </summary>
-public sealed class EventLogFile(string fileName)
+public sealed class EventLogFile(string fileName, long maxFileBytes = EventLogFile.MaxFileBytes)
 {
     public const string Folder = "analytics";
     public const long MaxFileBytes = 4L * 1024 * 1024;
@@ -60,7 +60,7 @@ public sealed class EventLogFile(string fileName)
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            if (AtomicFile.SizeOf(path) + buffer.Length > MaxFileBytes) Rotate(path);
+            if (AtomicFile.SizeOf(path) + buffer.Length > maxFileBytes) Rotate(path);
             using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
             file.Flush(flushToDisk: false);

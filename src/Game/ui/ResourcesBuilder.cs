@@ -23,6 +23,7 @@ public sealed class ResourcesBuilder : NormalSingleMono<ResourcesBuilder>
     readonly LinkedList<RequestInfo> requestCall = new();
     readonly Dictionary<uint, LinkedListNode<RequestInfo>> seek = new();
     readonly Dictionary<string, SceneObjectPool> pools = new();
+    readonly Dictionary<SceneObjectPool, SceneObject> holders = new();
     readonly Dictionary<SceneObject, SceneObjectPool> recorder = new();
     uint unique;
 
@@ -45,8 +46,9 @@ public sealed class ResourcesBuilder : NormalSingleMono<ResourcesBuilder>
     {
         if (obj == null) return;
         if (obj.IsDestroyed) Destroy(obj);
-        else if (recorder.Remove(obj, out var pool)) pool.Recycle(obj);
-        else Destroy(obj);
+        // An instance of a pool replaced meanwhile has no holder to go back to.
+        else if (recorder.Remove(obj, out var pool) && holders.ContainsKey(pool)) pool.Recycle(obj);
+        else SceneObject.Destroy(obj);
     }
 
     public void Destroy(SceneObject? obj)
@@ -96,9 +98,20 @@ public sealed class ResourcesBuilder : NormalSingleMono<ResourcesBuilder>
         if (pools.TryGetValue(path, out var pool))
         {
             if (EngineObject.Alive(pool.Template)) return pool;
-            // Unloading unused assets destroyed the template the pool copies: start a fresh pool on the rebuilt one.
+            // Unloading unused assets destroyed the template the pool copies: start a fresh pool on
+            // the rebuilt one. Instances of the old pool still in use move under the new holder
+            // (they are destroyed when given back), and the old holder goes.
             pool.Destroy(false);
             pools.Remove(path);
+            var fresh = CreatePool(path, 0, parent);
+            if (holders.Remove(pool, out var old))
+            {
+                if (fresh != null)
+                    foreach (var o in pool.InUse.Where(o => EngineObject.Alive(o) && o.Transform.Parent == old.Transform).ToList())
+                        o.Transform.SetParent(holders[fresh].Transform, keepWorld: true);
+                SceneObject.Destroy(old);
+            }
+            return fresh;
         }
         return CreatePool(path, 0, parent);
     }
@@ -130,6 +143,7 @@ public sealed class ResourcesBuilder : NormalSingleMono<ResourcesBuilder>
             },
         };
         pools[path] = pool;
+        holders[pool] = holder;
         pool.CreatePool(template, count);
         return pool;
     }

@@ -34,6 +34,8 @@ public abstract class Pool<T> where T : EngineObject
     public T? Template => template;
     public int FreeCount => freePool.Count;
     public int UsedCount => usedPool.Count;
+    /// <summary>The objects of the instances handed out and not given back.</summary>
+    public IEnumerable<SceneObject> InUse => usedPool.Select(ObjectOf);
 
     protected abstract T Copy(T template);
     protected abstract SceneObject ObjectOf(T item);

@@ -1,3 +1,4 @@
+using Digtown.Game.UI;
 using System.Numerics;
 using Digtown.Engine.Assets;
 using Digtown.Engine.Core;
@@ -108,6 +109,27 @@ public class StageLoadingTests
         Assert.True(times[2].Item2 - times[1].Item2 >= 1.29f);
         Assert.True(stage.IsDestroyed);
         Assert.All(SceneManager.Get(MainGame.TownScene)!.GetRootObjects(), r => Assert.True(r.ActiveSelf));
+    }
+
+    [Fact]
+    public void Loading_stage_after_stage_leaves_no_objects_behind()
+    {
+        using var boot = new StageBoot();
+        static int Under(Transform t) => 1 + t.Children.Sum(Under);
+        // Everything but the stage itself, whose balls come and go.
+        static int Objects() => SceneManager.Loaded.Sum(scene => scene.GetRootObjects().Where(r => r.GetComponent<Digtown.Game.StagePlay.Stage>() == null).Sum(r => Under(r.Transform)));
+        var counts = new List<int>();
+        for (int i = 0; i < 8; i++)
+        {
+            boot.Load(1 + i % 4);
+            // Effects come from pools, whose templates each stage load unloads and rebuilds.
+            EffectHelp.Instance.PlayEffect(3, Vector3.Zero, 0.5f);
+            EffectHelp.Instance.PlayEffect(4, Vector3.Zero, 5f);
+            boot.Game.Frames(90);
+            counts.Add(Objects());
+        }
+        // Once every stage has been seen, the same stages cost the same.
+        Assert.True(counts[3] == counts[7], "objects after each load: " + string.Join(", ", counts));
     }
 }
 

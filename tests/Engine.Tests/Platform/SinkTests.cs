@@ -27,6 +27,19 @@ public class SinkTests
     }
 
     [Fact]
+    public void An_event_log_rotates_at_its_limit_and_keeps_three_old_files()
+    {
+        using var game = TestGame.Start();
+        var log = new EventLogFile("rotating.jsonl", maxFileBytes: 2000);
+        for (int i = 0; i < 60; i++) log.Append("tick", w => w.WriteNumber("n", i));
+
+        var files = Directory.GetFiles(Path.GetDirectoryName(log.Path)!, "rotating.jsonl*").Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(["rotating.jsonl", "rotating.jsonl.1", "rotating.jsonl.2", "rotating.jsonl.3"], files);
+        Assert.All(files, f => Assert.InRange(new FileInfo(Path.Combine(Path.GetDirectoryName(log.Path)!, f!)).Length, 1, 2000));
+        Assert.Equal(59, log.ReadAll()[^1].GetProperty("n").GetInt32());
+    }
+
+    [Fact]
     public void The_social_sdk_is_ready_about_a_second_after_init_and_refuses_events_before()
     {
         using var game = TestGame.Start();
