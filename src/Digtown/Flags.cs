@@ -33,6 +33,7 @@ public static class Flags
         new("town", TownDemo.Build, "the town with its counters; keys change gold, levels, buildings"),
         new("bubbles", ActivityDemos.Bubbles, "the game started as usual, then the bubble game opened over the town"),
         new("wheel", ActivityDemos.Wheel, "the game started as usual, then the lucky wheel spinning by itself: a free spin, a paid spin, again"),
+        new("pictures", ActivityDemos.Pictures, "the game started as usual, then the picture board with pieces to place"),
     ];
 
     public static readonly FlagSection[] Table =

@@ -47,6 +47,7 @@ static class HomePanelTemplate
         RoadKit.Caption(panel.shakeGameBtn, "home_shake", "Shake");
         BuildButton(panel, group.Transform);
         BubbleButton(panel, group.Transform);
+        PicturesButton(panel, group.Transform);
 
         var play = PanelKit.Button(group.Transform, "Play", "home_play", "Play", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(560, 200));
         play.Label!.FontSize = 80;
@@ -102,5 +103,19 @@ static class HomePanelTemplate
         text.RectTransform.Stretch(6, 2, 6, 2);
         panel.shakeTimeText = text;
         panel.shakeReddot = BuildPanelKit.RedDot(button.Transform, new Vector2(1, 1), new Vector2(-18, -18), 44);
+    }
+
+    /// <summary>The picture board's button in the left column, with a red dot while new pieces wait on the board.</summary>
+    static void PicturesButton(HomePanel panel, Transform group)
+    {
+        var button = RoadKit.IconButton(group, "Pictures", PictureArt.ButtonIcon, new Vector2(0, 1), new Vector2(90, -410), 130, Color.White);
+        RoadKit.Caption(button, "home_pictures", "Pictures");
+        panel.skinBtn = button;
+        panel.skinReddot = BuildPanelKit.RedDot(button.Transform, new Vector2(1, 1), new Vector2(-18, -18), 44);
+        var fly = UI.Image(group, "PieceFly", PictureArt.Folder(1) + "Piece_1");
+        fly.RaycastTarget = false;
+        fly.RectTransform.Centre(new Vector2(0.5f), new Vector2(0, 120), new Vector2(PictureArt.PieceSize * 0.8f, PictureArt.PieceSize * 0.8f));
+        fly.SceneObject.SetActive(false);
+        panel.pieceFly = fly;
     }
 }

@@ -35,5 +35,6 @@ public static class Panels
         AssetDatabase.RegisterTemplate("UI/BubblePanel", BubblePanelTemplate.Build);
         ShakeArt.Register();
         AssetDatabase.RegisterTemplate("UI/ShakePanel", ShakePanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/SkinPanel", SkinPanelTemplate.Build);
     }
 }

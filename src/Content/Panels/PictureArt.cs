@@ -27,6 +27,8 @@ static class PictureArt
     public const int PieceSize = Cell + 2 * Margin;
     public const int IconSize = 192;
     public const string Locked = "Picture/Locked";
+    /// <summary>The home panel's button face: a framed little landscape with its last piece lifted out.</summary>
+    public const string ButtonIcon = "Art/Icon/Pictures";
 
     static readonly Dictionary<int, Painted> Scenes = new();
 
@@ -55,6 +57,7 @@ static class PictureArt
             }
         }
         AssetDatabase.Register(Locked, MakeLocked);
+        AssetDatabase.Register(ButtonIcon, MakeButtonIcon);
     }
 
     sealed record Painted(Color[] Pixels, JigsawCut Cut);
@@ -157,6 +160,26 @@ static class PictureArt
         c.Fill(Sdf.Offset(piece, new Vector2(0, 4)), _ => Color.FromHex("#8E9AA8").WithAlpha(0.8f));
         c.Fill(piece, p => Color.Lerp(Color.FromHex("#F4F6F8"), Color.FromHex("#DDE3EA"), (p.Y - 40) / 120f));
         return c.ToSprite("Locked");
+    }
+
+    static Sprite MakeButtonIcon()
+    {
+        const int s = 128;
+        var b = new PictureBrush(new PixelCanvas(s, s));
+        var frame = new Rect(10, 14, 104, 96);
+        b.Box(new Rect(frame.X, frame.Y + 4, frame.Width, frame.Height), Color.Black.WithAlpha(0.18f), 16);
+        b.Box(frame, Color.FromHex("#C48A5C"), 16);
+        var inside = new Rect(20, 24, 84, 76);
+        b.Box(inside, p => Color.Lerp(Color.FromHex("#7EC8F2"), Color.FromHex("#CDEBFA"), (p.Y - 24) / 50f), 8);
+        b.Disc(new Vector2(82, 44), 10, Color.FromHex("#FFE066"));
+        b.Canvas.Fill(Sdf.Intersect(Sdf.RoundRect(inside, 8), Sdf.Circle(new Vector2(44, 118), 46)), _ => Color.FromHex("#3DDC97"), inside);
+        // The missing piece's hole, and the piece itself lifted out over the corner.
+        var hole = PieceShape(new Vector2(86, 84), 13);
+        b.Canvas.Fill(hole, _ => Color.FromHex("#33415C").WithAlpha(0.35f), new Rect(60, 58, 50, 50));
+        var lifted = PieceShape(new Vector2(98, 98), 15);
+        b.Canvas.Fill(Sdf.Offset(lifted, new Vector2(0, 4)), _ => Color.Black.WithAlpha(0.2f), new Rect(70, 70, 58, 58));
+        b.Canvas.Fill(lifted, p => Color.Lerp(Color.FromHex("#FFC83D"), Color.FromHex("#FFB400"), (p.Y - 80) / 36f), new Rect(70, 70, 58, 58));
+        return b.Canvas.ToSprite("Pictures");
     }
 
     /// <summary>One jigsaw piece with a knob on every side, around a centre, <paramref name="half"/> to each side.</summary>

@@ -58,6 +58,7 @@ static class StageCompletePanelTemplate
         gold.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(150, 0), new Vector2(270, 120), new Vector2(0, 0.5f));
         panel._goldAwardText = gold;
 
+        BuildPiece(panel, c);
         BuildProgress(panel, c);
 
         panel._collectBtn = PanelKit.Button(c, "Collect", "win_collect", "Collect", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(-210, 330), new Vector2(380, 150));
@@ -78,6 +79,40 @@ static class StageCompletePanelTemplate
         player.AddClip(OpenClip()).AddClip(ClickClip()).AddClip(TipsClip());
         panel.aniPlay = player;
         return panel.SceneObject;
+    }
+
+    /// <summary>Beside the gold, the picture fragment the win brought (hidden when it brought none): a tilted piece in a glow, "x2" when more came.</summary>
+    static void BuildPiece(StageCompletePanel panel, Transform card)
+    {
+        var holder = UI.Element(card, "Piece");
+        holder.Centre(new Vector2(0.5f, 1), new Vector2(305, -490), new Vector2(190, 220));
+        var debris = holder.SceneObject.AddComponent<StageDebris>();
+        debris.panel = panel;
+        var badge = UI.Element(holder.Transform, "Badge").Stretch();
+        var glow = UI.Image(badge.Transform, "Glow", ArtKit.Circle, RoadKit.Gold.WithAlpha(0.35f));
+        glow.RaycastTarget = false;
+        glow.RectTransform.Centre(new Vector2(0.5f), new Vector2(0, 20), new Vector2(190, 190));
+        var piece = UI.Image(badge.Transform, "Icon", PictureArt.Folder(1) + "Piece_1");
+        piece.RaycastTarget = false;
+        piece.RectTransform.Centre(new Vector2(0.5f), new Vector2(0, 20), new Vector2(PictureArt.PieceSize * 0.5f, PictureArt.PieceSize * 0.5f));
+        piece.Transform.LocalAngle = -10;
+        debris.icon = piece;
+        var count = UI.Text(badge.Transform, "Count", "x2", 40, Color.White, bold: true);
+        RoadKit.Outlined(count);
+        count.RectTransform.Centre(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(90, 56));
+        debris.countText = count;
+        var label = UI.Image(badge.Transform, "Label", ArtKit.RoundRect, Color.FromHex("#FF7AC6")).Sliced();
+        label.RaycastTarget = false;
+        label.BorderScale = 0.5f;
+        label.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(190, 50));
+        var text = PanelKit.Label(label.Transform, "Text", "win_piece", "New piece!", 30, Color.White, bold: true);
+        text.RectTransform.Stretch(8, 4, 8, 4);
+        var player = badge.SceneObject.AddComponent<AnimationPlayer>();
+        player.AddClip(new AnimationClip("A_Piece", 0.9f)
+            .Scale("", (0f, new Vector3(0.1f, 0.1f, 1)), (0.6f, new Vector3(0.1f, 0.1f, 1)), (0.8f, new Vector3(1.15f, 1.15f, 1)), (0.9f, Vector3.One)));
+        player.DefaultClip = player.Clips[0];
+        badge.SceneObject.SetActive(false);
+        debris.node = badge.SceneObject;
     }
 
     /// <summary>The next building: its icon under a lock, its name, and the bar of stages towards it; or a note that none is left.</summary>

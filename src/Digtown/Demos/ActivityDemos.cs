@@ -29,6 +29,24 @@ public static class ActivityDemos
     /// <summary>The lucky wheel spinning by itself: the free spin of a won stage, then a paid spin from the home panel, over and over.</summary>
     public static void Wheel(Scene scene) => Boot(scene, () => new SceneObject("WheelDemo").AddComponent<WheelDriver>());
 
+    /// <summary>
+    /// The picture board with something on it: every piece of the seaside town waiting in the
+    /// tray, the harvest fair complete, and four pieces of the winter night.
+    /// </summary>
+    public static void Pictures(Scene scene) => Boot(scene, () =>
+    {
+        var data = SkinAndebrisDataHelp.Instance;
+        for (int k = 0; k < 9; k++)
+        {
+            data.GiveDebris(1, k);
+            data.GiveDebris(2, k);
+        }
+        foreach (int k in new[] { 0, 4, 5, 8 }) data.GiveDebris(3, k);
+        data.DebrisUnLock(2);
+        data.HasNewDebris = true;
+        UIManager.Instance.Show("SkinPanel", 4, true, true, null, null);
+    });
+
     static void Boot(Scene scene, Action open)
     {
         GameContent.Install(GameHost.Current!);

@@ -26,7 +26,7 @@ public sealed class GameData : NormalSingleScript<GameData>
         KeyLastLoginTime = "key_last_login_time", KeyBulidIDs = "BulidIDs", KeyTaskData = "TaskData",
         KeyUnlockPictureIDs = "UnlockPictureIDs", KeyDebrisIndex = "DebrisIndexOfPicture_",
         KeyDebrisPos = "DebrisPosOfPicture_", KeySkinUnlockIDs = "SkinUnlockIDs", KeySkinUnlockRoles = "SkinUnlockRoles",
-        KeySkinMountInfo = "SkinMountInfo_", KeyItem = "Item_";
+        KeySkinMountInfo = "SkinMountInfo_", KeyItem = "Item_", KeyCompletedPictureIDs = "CompletedPictureIDs";
 
     /// <summary>-1 until <see cref="PlayCount"/> is first read.</summary>
     int _playCount = -1;
@@ -167,6 +167,10 @@ public sealed class GameData : NormalSingleScript<GameData>
 
     public int[] GetUnlockPictureIDs() => StringToIntArray(Prefs.GetString(KeyUnlockPictureIDs));
     public void SetUnlockPictureIDs(int[] ids) => Prefs.SetString(KeyUnlockPictureIDs, IntArrayToString(ids));
+
+    /// <summary>The pictures whose board was completed; kept apart from the started ones so completion survives a restart.</summary>
+    public int[] GetCompletedPictureIDs() => StringToIntArray(Prefs.GetString(KeyCompletedPictureIDs));
+    public void SetCompletedPictureIDs(int[] ids) => Prefs.SetString(KeyCompletedPictureIDs, IntArrayToString(ids));
 
     public int[] GetDebrisIndexOfPicture(int picID) => StringToIntArray(Prefs.GetString(KeyDebrisIndex + Decimal(picID)));
     public void SetDebrisIndexOfPicture(int picID, int[] indices) =>

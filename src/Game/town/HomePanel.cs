@@ -1,4 +1,7 @@
+using System.Collections;
 using System.Numerics;
+using Digtown.Engine.Animation;
+using Digtown.Engine.Render;
 using Digtown.Engine.Core;
 using Digtown.Engine.UI;
 using Digtown.Game.Activities;
@@ -46,6 +49,11 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
     public Text? shakeTimeText;
     public Button? shakeBtn;
     public SceneObject? shakeReddot;
+    public Button? skinBtn;
+    /// <summary>Shown while newly won fragments wait on the picture board.</summary>
+    public SceneObject? skinReddot;
+    /// <summary>The look of a won fragment flying into <see cref="skinBtn"/>; copied for each.</summary>
+    public Image? pieceFly;
 
     [NotCloned] int playCountFlag = -1;
     public Button? shakeGameBtn;
@@ -59,6 +67,7 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         _buildBtn?.OnClick.AddListener(BuildingPreviewPanel);
         shakeBtn?.OnClick.AddListener(OnBubblePanel);
         shakeGameBtn?.OnClick.AddListener(OnShakePanel);
+        skinBtn?.OnClick.AddListener(OnSkinBtn);
         AddGlobalEvent(EventList.OnBulidGiveDiamod, a => FlyFrom(_diamondFly, a));
         AddGlobalEvent(EventList.OnRandomRewardDiamond, a => FlyFrom(_diamondFly, a));
         AddGlobalEvent(EventList.OnRandomRewardGold, a => FlyFrom(_goldFly, a));
@@ -75,6 +84,7 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         if (_goldText != null) _goldText.Value = data.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_diamondText != null) _diamondText.Value = data.Diamond.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (BuildsManager.HasInstance) BuildsManager.Instance.Show();
+        if (SkinAndebrisDataHelp.Instance.PendingFly.Count > 0) StartRoutine(FlyPieces());
         AddWalkersAsVisitors();
     }
 
@@ -90,6 +100,7 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
     {
         UpdateBuildRedDot();
         UpdateBubbleButton();
+        skinReddot?.SetActive(SkinAndebrisDataHelp.Instance.HasNewDebris);
     }
 
     /// <summary>The building preview's red dot: on while some building or decoration action is affordable.</summary>
@@ -196,6 +207,39 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         }
         Analytics.Event(Analytics.EventType.revenge_click, 0);
     }
+
+    /// <summary>The fragments won since the last visit fly from the middle of the screen into the picture button, one after another.</summary>
+    IEnumerator FlyPieces()
+    {
+        var data = SkinAndebrisDataHelp.Instance;
+        yield return Wait.Seconds(0.5f);
+        if (pieceFly == null || skinBtn == null)
+        {
+            data.PendingFly.Clear();
+            yield break;
+        }
+        var pieces = data.PendingFly.ToArray();
+        data.PendingFly.Clear();
+        foreach (var (id, index) in pieces)
+        {
+            var copy = SceneObject.Instantiate(pieceFly.SceneObject, pieceFly.Transform.Parent);
+            var image = copy.GetComponent<Image>()!;
+            if (data.GetDebrisCfg(id)?.res is { } res && index >= 0 && index < res.Length && res[index] is { } path)
+                image.Sprite = ArtKit.Get(path) ?? image.Sprite;
+            copy.SetActive(true);
+            var button = skinBtn.Transform;
+            Tween.Scale(copy.Transform, 0.25f, 0.8f).SetEase(Ease.InQuad);
+            Tween.Move(copy.Transform, button.Position, 0.8f).SetEase(Ease.InOutCubic).OnComplete(() =>
+            {
+                SceneObject.Destroy(copy);
+                if (EngineObject.Alive(button.SceneObject))
+                    Tween.Scale(button, 1.2f, 0.1f).OnComplete(() => { if (EngineObject.Alive(button.SceneObject)) Tween.Scale(button, 1f, 0.15f); });
+            });
+            yield return Wait.Seconds(0.3f);
+        }
+    }
+
+    public void OnSkinBtn() => UIManager.Instance.Show("SkinPanel", 4, true, true, null, null);
 
     public void OnSettingPanel() => UIManager.Instance.Show(nameof(SettingPanel), 4, false, true, null, null);
 }
