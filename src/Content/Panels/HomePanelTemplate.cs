@@ -95,11 +95,12 @@ static class HomePanelTemplate
     {
         var button = RoadKit.IconButton(group, "Bubble", BubbleArt.Icon, new Vector2(0, 1), new Vector2(90, -560), 130, Color.White);
         panel.shakeBtn = button;
-        var progress = UI.Image(button.Transform, "Progress", ArtKit.RoundRect, RoadKit.Pill).Sliced();
+        RoadKit.Caption(button, "home_bubbles", "Bubbles");
+        var progress = UI.Image(button.Transform, "Progress", ArtKit.RoundRect, RoadKit.Energy).Sliced();
         progress.RaycastTarget = false;
         progress.BorderScale = 0.5f;
-        progress.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, -20), new Vector2(116, 50));
-        var text = UI.Text(progress.Transform, "Text", "0/4", 34, Color.White, bold: true);
+        progress.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, -66), new Vector2(104, 46));
+        var text = UI.Text(progress.Transform, "Text", "0/4", 32, Color.White, bold: true);
         text.RectTransform.Stretch(6, 2, 6, 2);
         panel.shakeTimeText = text;
         panel.shakeReddot = BuildPanelKit.RedDot(button.Transform, new Vector2(1, 1), new Vector2(-18, -18), 44);
