@@ -56,6 +56,28 @@ static class RoadKit
         return button;
     }
 
+    /// <summary>Soft rays turning slowly behind a prize or a whole activity.</summary>
+    public static Image Rays(Transform parent, Color colour, Vector2 anchor, Vector2 at, float size, float degreesPerSecond)
+    {
+        var rays = UI.Image(parent, "Rays", WheelArt.Rays, colour);
+        rays.RaycastTarget = false;
+        rays.RectTransform.Centre(anchor, at, new Vector2(size, size));
+        var turn = rays.SceneObject.AddComponent<Templates.Spin>();
+        turn.Axis = Vector3.UnitZ;
+        turn.DegreesPerSecond = degreesPerSecond;
+        return rays;
+    }
+
+    /// <summary>A full-screen activity's title: the ribbon near the top with its text in the language.</summary>
+    public static Image Title(Transform root, string key, string text, float width)
+    {
+        var title = UI.Image(root, "Title", ArtKit.Ribbon).Sliced();
+        title.RaycastTarget = false;
+        title.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -255), new Vector2(width, 150));
+        PanelKit.Label(title.Transform, "Text", key, text, 64, Color.White, bold: true).RectTransform.Stretch(40, 40, 40, 30);
+        return title;
+    }
+
     /// <summary>A small name on a dark pill across the foot of a round button (the home panel's activities).</summary>
     public static Text Caption(Button button, string key, string text)
     {

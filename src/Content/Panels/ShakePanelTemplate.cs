@@ -39,12 +39,7 @@ static class ShakePanelTemplate
 
         var sky = UI.Image(root, "Sky", PanelArt.Sky);
         sky.RectTransform.Stretch();
-        var rays = UI.Image(root, "Rays", WheelArt.Rays, Color.FromHex("#FFF3C4").WithAlpha(0.5f));
-        rays.RaycastTarget = false;
-        rays.RectTransform.Centre(new Vector2(0.5f), new Vector2(-40, 0), new Vector2(1600, 1600));
-        var turn = rays.SceneObject.AddComponent<Spin>();
-        turn.Axis = Vector3.UnitZ;
-        turn.DegreesPerSecond = -6;
+        RoadKit.Rays(root, Color.FromHex("#FFF3C4").WithAlpha(0.5f), new Vector2(0.5f), new Vector2(-40, 0), 1600, -6);
 
         var diamond = TownHudTemplates.Counter<GoldRollAndFly>(root, "Diamond", ArtKit.Diamond, RoadKit.DiamondBlue);
         diamond.isGold = false;
@@ -54,10 +49,7 @@ static class ShakePanelTemplate
         close.RectTransform.Centre(new Vector2(1, 1), new Vector2(-90, -110), new Vector2(110, 110));
         panel.closeBtn = close;
 
-        var title = UI.Image(root, "Title", ArtKit.Ribbon).Sliced();
-        title.RaycastTarget = false;
-        title.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -255), new Vector2(560, 150));
-        PanelKit.Label(title.Transform, "Text", "shake_title", "Shake it!", 64, Color.White, bold: true).RectTransform.Stretch(40, 40, 40, 30);
+        RoadKit.Title(root, "shake_title", "Shake it!", 560);
 
         Rival(panel, root);
         panel.time = RoadKit.Chip(root, "Time", RoadArt.Clock, "20s", new Vector2(0.5f, 1), new Vector2(-340, -110), 220);
@@ -192,12 +184,7 @@ static class ShakePanelTemplate
         var card = PanelKit.Card(holder.Transform, new Vector2(820, 780), titleKey, title, 170);
         RoadKit.PopIn(card.SceneObject);
         var c = card.Transform;
-        var glow = UI.Image(c, "Rays", WheelArt.Rays, (won ? RoadKit.Gold : Color.FromHex("#B8C0C8")).WithAlpha(0.8f));
-        glow.RaycastTarget = false;
-        glow.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(440, 440));
-        var turn = glow.SceneObject.AddComponent<Spin>();
-        turn.Axis = Vector3.UnitZ;
-        turn.DegreesPerSecond = 24;
+        RoadKit.Rays(c, (won ? RoadKit.Gold : Color.FromHex("#B8C0C8")).WithAlpha(0.8f), new Vector2(0.5f, 1), new Vector2(0, -300), 440, 24);
         var image = UI.Image(c, "Picture", picture);
         image.RaycastTarget = false;
         image.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(won ? -70 : 0, -300), new Vector2(220, 220));

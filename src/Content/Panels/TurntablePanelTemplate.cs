@@ -51,12 +51,7 @@ static class TurntablePanelTemplate
 
         var sky = UI.Image(root, "Sky", PanelArt.Sky);
         sky.RectTransform.Stretch();
-        var rays = UI.Image(root, "Rays", WheelArt.Rays, Color.White.WithAlpha(0.45f));
-        rays.RaycastTarget = false;
-        rays.RectTransform.Centre(new Vector2(0.5f), new Vector2(0, 110), new Vector2(1700, 1700));
-        var turn = rays.SceneObject.AddComponent<Spin>();
-        turn.Axis = Vector3.UnitZ;
-        turn.DegreesPerSecond = 8;
+        RoadKit.Rays(root, Color.White.WithAlpha(0.45f), new Vector2(0.5f), new Vector2(0, 110), 1700, 8);
 
         Counters(panel, root);
         panel.settingBtn = RoadKit.IconButton(root, "Setting", ArtKit.Gear, new Vector2(0, 1), new Vector2(90, -260), 116, Color.FromHex("#2E9BF0"));
@@ -64,11 +59,7 @@ static class TurntablePanelTemplate
         close.RectTransform.Centre(new Vector2(1, 1), new Vector2(-90, -260), new Vector2(116, 116));
         panel.closeBtn = close;
 
-        var title = UI.Image(root, "Title", ArtKit.Ribbon).Sliced();
-        title.RaycastTarget = false;
-        title.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -255), new Vector2(600, 150));
-        var titleText = PanelKit.Label(title.Transform, "Text", "turn_title", "Lucky Wheel", 64, Color.White, bold: true);
-        titleText.RectTransform.Stretch(40, 40, 40, 30);
+        RoadKit.Title(root, "turn_title", "Lucky Wheel", 600);
 
         var paid = PanelKit.Label(root, "Type1", "turn_tip", "Spin to win great prizes!", 44, Color.White, bold: true);
         RoadKit.Outlined(paid).RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -375), new Vector2(900, 64));
@@ -262,12 +253,7 @@ static class TurntablePanelTemplate
         var card = PanelKit.Card(tips.Transform, new Vector2(820, 1060), "turn_win", "You won!", 40);
         RoadKit.PopIn(card.SceneObject);
         var c = card.Transform;
-        var rays = UI.Image(c, "Rays", WheelArt.Rays, RoadKit.Gold.WithAlpha(0.9f));
-        rays.RaycastTarget = false;
-        rays.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(520, 520));
-        var turn = rays.SceneObject.AddComponent<Spin>();
-        turn.Axis = Vector3.UnitZ;
-        turn.DegreesPerSecond = 30;
+        RoadKit.Rays(c, RoadKit.Gold.WithAlpha(0.9f), new Vector2(0.5f, 1), new Vector2(0, -300), 520, 30);
         var icon = UI.Image(c, "Icon", ArtKit.Gift);
         icon.RaycastTarget = false;
         icon.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(250, 250));
