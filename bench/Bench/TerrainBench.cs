@@ -8,7 +8,8 @@ using Digtown.Engine.Terrain;
 namespace Digtown.Bench;
 
 /// <summary>
-/// One finger stamp on a 1024x2048 ground (10 x 20 units): the stamp itself, the rebuild of
+/// One finger stamp on a ground of 10 x 20 units at three sizes (512x1024, 1024x2048 and
+/// 2048x4096 pixels): the stamp itself, the rebuild of
 /// the collider chunks it touched and the repaint of its picture region, as at the end of a
 /// frame. Stamps alternate between cutting and healing at the same spot along a long stroke,
 /// so the ground stays the same from one measurement to the next. The baseline is a rebuild
@@ -17,6 +18,10 @@ namespace Digtown.Bench;
 [MemoryDiagnoser]
 public class TerrainBench
 {
+    /// <summary>Pixels across; the ground is twice as tall.</summary>
+    [Params(512, 1024, 2048)]
+    public int Width;
+
     GameHost _host = null!;
     DestructibleGround _ground = null!;
     int _step;
@@ -29,7 +34,7 @@ public class TerrainBench
         _host = GameHost.Start(new HostOptions { Headless = true, DataDir = dir, Seed = 1 });
         var o = new SceneObject("Ground") { Layer = 10 };
         _ground = o.AddComponent<DestructibleGround>();
-        _ground.Create(1024, 2048, 102.4f);
+        _ground.Create(Width, Width * 2, Width / 10f);
         _ground.Fill();
         _ground.CutRect(new Vector2(0.4f, 0.4f), new Vector2(9.6f, 3f));
         for (int i = 0; i < 12; i++) _ground.CutCircle(new Vector2(1 + (i % 4) * 2.6f, 5 + (i / 4) * 4.5f), 0.8f);
@@ -52,7 +57,7 @@ public class TerrainBench
     {
         int i = _step++;
         float t = (i / 2) * 0.004f;
-        // a finger moving about 5 pixels a frame over the whole ground
+        // a finger moving about 5 pixels of the middle size a frame over the whole ground
         var at = new Vector2(5 + 4.2f * MathF.Sin(t * 1.3f), 10 + 8.5f * MathF.Sin(t * 0.7f + 1));
         var mode = (i & 1) == 0 ? PaintMode.Cut : PaintMode.Heal;
         _ground.Stamp(mode, at, new Vector2(0.7f, 0.75f), t * 40f, StampShapes.Capsule, Color.White);

@@ -19,7 +19,8 @@ namespace Digtown.Engine.Physics;
 /// along the surface: a fast ball does not sink into the ground it hits, and a pile cannot
 /// press its balls in ever deeper. A fast ball is checked against everything along its path
 /// (one broad-phase query); any other ball that moved, only against the static shapes it
-/// already has contacts with. Aether's own pass would instead rescan every contact of the
+/// already has contacts with, and only if it has one with a static body (found from the
+/// static side: far fewer contacts to walk than every ball's own). Aether's own pass would instead rescan every contact of the
 /// world for every hit, which costs most of a busy step. Nothing is allocated.
 /// </summary>
 internal sealed class BallSweep
@@ -39,14 +40,24 @@ internal sealed class BallSweep
     public void Reset() => Hits = 0;
 
     /// <summary>
-    /// Checks one body that moved from (p0, a0) to where it is now, along its whole path when
-    /// <paramref name="fast"/>; true when it was moved.
+    /// Checks a fast body that moved from (p0, a0) to where it is now against every static
+    /// shape along its path; true when it was moved.
     /// </summary>
-    public bool Sweep(PhysicsWorld w, Body body, Vector2 p0, float a0, bool fast)
+    public bool Sweep(PhysicsWorld w, Body body, Vector2 p0, float a0)
+    {
+        _broadPhase = w.World.ContactManager.BroadPhase;
+        bool moved = Check(body, fast: true, p0, a0);
+        _broadPhase = null;
+        return moved;
+    }
+
+    /// <summary>Checks a body that moved a little against the static shapes it has contacts with; true when it was moved.</summary>
+    public bool Hold(Body body, Vector2 p0, float a0) => Check(body, fast: false, p0, a0);
+
+    bool Check(Body body, bool fast, Vector2 p0, float a0)
     {
         var p1 = body.Position.ToNumerics();
         float a1 = body.Rotation;
-        _broadPhase = w.World.ContactManager.BroadPhase;
         _self = body;
         float best = 1f;
         var push = Vector2.Zero;
@@ -54,7 +65,7 @@ internal sealed class BallSweep
         body.GetTransform(out var end);
         foreach (Fixture f in body.FixtureList)
         {
-            if (f.IsSensor || f.Shape is not CircleShape circle) continue;
+            if (Collider2D.IsTriggerFixture(f) || f.Shape is not CircleShape circle) continue;
             var local = circle.Position;
             _from = ATransform.Multiply(ref local, ref start).ToNumerics();
             var to = ATransform.Multiply(ref local, ref end).ToNumerics() + push;
@@ -67,7 +78,7 @@ internal sealed class BallSweep
                 var lo = Vector2.Min(_from, _to) - new Vector2(_radius);
                 var hi = Vector2.Max(_from, _to) + new Vector2(_radius);
                 var box = new AABB(lo.ToAether(), hi.ToAether());
-                _broadPhase.Query(_query, ref box);
+                _broadPhase!.Query(_query, ref box);
             }
             else
             {
@@ -83,7 +94,6 @@ internal sealed class BallSweep
         }
         _self = null;
         _mover = null;
-        _broadPhase = null;
         if (best < 1f)
         {
             var at = Vector2.Lerp(p0, p1, best).ToAether();
@@ -91,8 +101,9 @@ internal sealed class BallSweep
         }
         else if (push != Vector2.Zero)
         {
+            // it already has its contacts with what it was pushed out of
             var at = (p1 + push).ToAether();
-            body.SetTransform(ref at, a1);
+            body.SetTransformIgnoreContacts(ref at, a1);
         }
         else return false;
         Hits++;
@@ -111,7 +122,7 @@ internal sealed class BallSweep
     {
         var other = f.Body;
         // moving bodies (kinematic ones included) are left to the contacts and Aether's pass
-        if (other == _self || other.BodyType != BodyType.Static || f.IsSensor || !Collide(_mover!, f)) return;
+        if (other == _self || other.BodyType != BodyType.Static || Collider2D.IsTriggerFixture(f) || !Collide(_mover!, f)) return;
         other.GetTransform(out var xf);
         switch (f.Shape)
         {

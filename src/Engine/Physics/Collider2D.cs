@@ -72,6 +72,9 @@ public abstract class Collider2D : Component
         }
     }
 
+    /// <summary>Whether an Aether fixture is one of a trigger's: triggers are ordinary fixtures whose contacts the world switches off before each solve (Aether's own sensors allocate on every overlap test).</summary>
+    internal static bool IsTriggerFixture(Fixture f) => f.Tag is Collider2D { _isTrigger: true };
+
     /// <summary>Rebuilds the shapes after a change the collider cannot see (a child object's scale).</summary>
     public void Refresh()
     {
@@ -113,7 +116,6 @@ public abstract class Collider2D : Component
     {
         f.Friction = _friction;
         f.Restitution = _restitution;
-        f.IsSensor = _isTrigger;
         f.Tag = this;
     }
 }

@@ -51,7 +51,7 @@ internal sealed class ContactTracker
             p.A = lo;
             p.B = hi;
         }
-        p.Trigger = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
+        p.Trigger = Collider2D.IsTriggerFixture(contact.FixtureA) || Collider2D.IsTriggerFixture(contact.FixtureB);
         if (p.Touching++ == 0)
         {
             p.BeganSince = true;

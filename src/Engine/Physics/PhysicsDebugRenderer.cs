@@ -36,7 +36,7 @@ internal sealed class PhysicsDebugRenderer : Renderer
             var head = w.World.ContactList;
             for (var c = head.Next; c != head; c = c.Next)
             {
-                if (!c.IsTouching || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
+                if (!c.IsTouching || Collider2D.IsTriggerFixture(c.FixtureA) || Collider2D.IsTriggerFixture(c.FixtureB)) continue;
                 c.GetWorldManifold(out var normal, out var points);
                 for (int i = 0; i < c.Manifold.PointCount; i++)
                 {
@@ -50,7 +50,7 @@ internal sealed class PhysicsDebugRenderer : Renderer
 
     static Color ColourOf(Body body, Fixture f)
     {
-        if (f.IsSensor) return Trigger;
+        if (Collider2D.IsTriggerFixture(f)) return Trigger;
         return body.BodyType switch
         {
             nkast.Aether.Physics2D.Dynamics.BodyType.Static => Fixed,

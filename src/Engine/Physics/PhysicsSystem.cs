@@ -47,7 +47,7 @@ public sealed class PhysicsSystem : IEngineSystem
     readonly int[] _matrix = new int[32];
     readonly ContactTracker _contacts = new();
     readonly BallSweep _sweep = new();
-    int _matrixVersion, _nextId;
+    int _matrixVersion, _nextId, _stepStamp;
     PhysicsDebugRenderer? _overlay;
 
     // query state, so the broad-phase callback needs no closure
@@ -84,6 +84,9 @@ public sealed class PhysicsSystem : IEngineSystem
     /// <summary>Fast balls put back at a wall they would have passed within a step, since the host started.</summary>
     public int BallsSwept => _sweep.Hits;
     public bool DebugOverlay { get; set; }
+    /// <summary>Contact solver passes a step: 6 velocity passes of Aether's 8 (they cost most of a busy step; 4 lets a pile soften enough to slow a stage's play), and Aether's 3 position passes, which stop early once solved.</summary>
+    public int VelocityIterations { get; set; } = 6;
+    public int PositionIterations { get; set; } = 3;
     internal int MatrixVersion => _matrixVersion;
     internal IReadOnlyList<PhysicsWorld> Worlds => _worlds;
     internal int PairCount => _contacts.PairCount;
@@ -144,21 +147,28 @@ public sealed class PhysicsSystem : IEngineSystem
             if (sweep) SweptSteps++;
             bool was = Settings.ContinuousPhysics;
             Settings.ContinuousPhysics = sweep;
-            try { w.World.Step(dt); }
+            var iterations = new SolverIterations
+            {
+                VelocityIterations = VelocityIterations,
+                PositionIterations = PositionIterations,
+                TOIVelocityIterations = Settings.TOIVelocityIterations,
+                TOIPositionIterations = Settings.TOIPositionIterations,
+                AutoClearForces = true,
+            };
+            try { w.World.Step(dt, ref iterations); }
             finally { Settings.ContinuousPhysics = was; }
             var bodies = w.Bodies;
             float threshold = GetSweepThreshold(w.Scene);
+            int stamp = ++_stepStamp;
+            if (threshold < float.PositiveInfinity) MarkNearStatics(w, stamp);
             for (int b = 0; b < bodies.Count; b++)
             {
                 var rb = bodies[b];
                 var body = rb.Body!;
                 if (rb.SizeDirty) rb.MeasureSize();
-                if (rb.Circles && threshold < float.PositiveInfinity && body.Awake && body.BodyType == nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic)
-                {
-                    var moved = body.Position.ToNumerics() - rb.Pose.Current;
-                    float travel = moved.Length() + MathF.Abs(body.Rotation - rb.Pose.CurrentAngle) * rb.Extent;
-                    if (travel > 0) _sweep.Sweep(w, body, rb.Pose.Current, rb.Pose.CurrentAngle, travel >= threshold * rb.SweepSize);
-                }
+                var move = Travel(rb, body, threshold);
+                if (move == Move.Fast) _sweep.Sweep(w, body, rb.Pose.Current, rb.Pose.CurrentAngle);
+                else if (move == Move.Slow && rb.NearStatic == stamp) _sweep.Hold(body, rb.Pose.Current, rb.Pose.CurrentAngle);
                 rb.Pose.Previous = rb.Pose.Current;
                 rb.Pose.PreviousAngle = rb.Pose.CurrentAngle;
                 var p = body.Position;
@@ -169,6 +179,28 @@ public sealed class PhysicsSystem : IEngineSystem
         StepCount++;
         for (int i = _worlds.Count - 1; i >= 0; i--)
             if (_worlds[i].IsEmpty && !_worlds[i].Scene.IsLoaded) _worlds.RemoveAt(i);
+    }
+
+    enum Move { None, Slow, Fast }
+
+    /// <summary>How far a ball moved in the step just taken, against its sweep threshold; bodies that are not awake moving balls did not.</summary>
+    static Move Travel(Rigidbody2D rb, Body body, float threshold)
+    {
+        if (!rb.Circles || !body.Awake || body.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Dynamic || float.IsPositiveInfinity(threshold)) return Move.None;
+        var moved = body.Position.ToNumerics() - rb.Pose.Current;
+        float travel = moved.Length() + MathF.Abs(body.Rotation - rb.Pose.CurrentAngle) * rb.Extent;
+        return travel <= 0 ? Move.None : travel >= threshold * rb.SweepSize ? Move.Fast : Move.Slow;
+    }
+
+    /// <summary>Marks the bodies with a contact on a static body, found from the static side: far fewer contacts to walk than every ball's own.</summary>
+    static void MarkNearStatics(PhysicsWorld w, int stamp)
+    {
+        foreach (Body s in w.World.BodyList)
+        {
+            if (s.BodyType != nkast.Aether.Physics2D.Dynamics.BodyType.Static || !s.Enabled) continue;
+            for (var ce = s.ContactList; ce != null; ce = ce.Next)
+                if (ce.Other.Tag is Rigidbody2D rb) rb.NearStatic = stamp;
+        }
     }
 
     /// <summary>
@@ -256,6 +288,8 @@ public sealed class PhysicsSystem : IEngineSystem
         _nextId = 0;
         StepCount = 0;
         SweptSteps = 0;
+        VelocityIterations = 6;
+        PositionIterations = 3;
         _sweep.Reset();
         DebugOverlay = false;
     }

@@ -12,6 +12,7 @@ internal sealed class PhysicsWorld
         World = new World(gravity.ToAether());
         World.ContactManager.BeginContact = contacts.OnBegin;
         World.ContactManager.EndContact = contacts.OnEnd;
+        World.ContactManager.PreSolve = KeepTriggersOut;
     }
 
     public Scene Scene { get; }
@@ -22,6 +23,12 @@ internal sealed class PhysicsWorld
     public readonly List<Rigidbody2D> Arriving = new();
     /// <summary>Colliders fixed in place on a body of their own (walls, ground), in the order they joined.</summary>
     public readonly List<Collider2D> StaticColliders = new();
+
+    /// <summary>A trigger's contact reports touching but never pushes: it is left out of the solve and the time-of-impact pass.</summary>
+    static void KeepTriggersOut(nkast.Aether.Physics2D.Dynamics.Contacts.Contact contact, ref nkast.Aether.Physics2D.Collision.Manifold oldManifold)
+    {
+        if (Collider2D.IsTriggerFixture(contact.FixtureA) || Collider2D.IsTriggerFixture(contact.FixtureB)) contact.Enabled = false;
+    }
 
     public bool IsEmpty => Bodies.Count == 0 && StaticColliders.Count == 0;
 }

@@ -42,6 +42,8 @@ public sealed class Rigidbody2D : Component
     [NotCloned] internal bool SizeDirty = true;
     /// <summary>Every solid shape is a circle: a ball, swept after the step rather than by Aether.</summary>
     [NotCloned] internal bool Circles;
+    /// <summary>The step in which it last had a contact with a static body.</summary>
+    [NotCloned] internal int NearStatic;
 
     /// <summary>Draw between steps (smooth at any frame rate); off shows the last step as it is.</summary>
     public bool Interpolate { get; set; } = true;
@@ -228,7 +230,7 @@ public sealed class Rigidbody2D : Component
         Circles = true;
         foreach (Fixture f in Body!.FixtureList)
         {
-            if (f.IsSensor) continue;
+            if (Collider2D.IsTriggerFixture(f)) continue;
             if (f.Shape is not CircleShape) Circles = false;
             float inner, outer;
             switch (f.Shape)

@@ -158,6 +158,7 @@ public sealed class DesktopVibrator : IEngineSystem
     int _index, _repeat = -1;
     float _left;
     bool _active;
+    readonly long[] _single = new long[2];
 
     static DesktopVibrator Instance => EngineSystems.Get<DesktopVibrator>();
 
@@ -172,8 +173,9 @@ public sealed class DesktopVibrator : IEngineSystem
     public static void Vibrate(long milliseconds)
     {
         if (milliseconds < 0) throw new JavaBridgeException($"android.os.Vibrator.vibrate: negative duration {milliseconds} (java.lang.IllegalArgumentException)");
-        EngineLog.Info($"vibrator: {milliseconds} ms");
-        Instance.Start([0, milliseconds], -1);
+        // a buzz comes with every ball's contact sound: no log line (it costs a stack trace) and no pattern array
+        Instance._single[1] = milliseconds;
+        Instance.Start(Instance._single, -1);
     }
 
     public static void Vibrate(long[] pattern, int repeat)
