@@ -172,6 +172,8 @@ public sealed class GamePlayerPanel : BaseUI
     void OnUseItem(List<object?> args)
     {
         if (GameUtil.GetParams(args, out GameData.Item item) && item == GameData.Item.Bomb) _delayed = BombHold;
+        // The hint is not drawn over the blast; the player has found their way around the stage.
+        _finger?.SetActive(false);
     }
 
     void OnBallOverLimit(List<object?> args)
@@ -241,7 +243,8 @@ public sealed class GamePlayerPanel : BaseUI
             lastPos = EngineInput.PointerPosition;
         }
         if (EngineInput.PointerUp) _globalDraging = false;
-        if (_globalDraging && _finger is { ActiveSelf: true } && MathF.Abs(EngineInput.PointerPosition.Y - lastPos.Y) > FingerGap)
+        // Any stroke teaches what the finger shows, whichever way it goes.
+        if (_globalDraging && _finger is { ActiveSelf: true } && Vector2.Distance(EngineInput.PointerPosition, lastPos) > FingerGap)
             _finger.SetActive(false);
     }
 
