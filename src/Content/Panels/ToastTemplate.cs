@@ -21,7 +21,7 @@ static class ToastTemplate
         var panel = PanelKit.Root<Toast>();
         var root = panel.Transform;
 
-        var card = UI.Image(root, "Tip", ArtKit.RoundRect, new Color(0x33, 0x41, 0x5C, 235)).Sliced();
+        var card = UI.Image(root, "Tip", ArtKit.RoundRect, new Color(0x33, 0x41, 0x5C)).Sliced();
         card.RaycastTarget = false;
         card.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(820, 130));
         var tip = UI.Text(card.Transform, "Text", "", 42, Color.White, bold: true);
@@ -48,7 +48,7 @@ static class ToastTemplate
             .Scale("", (0, new Vector3(0.6f)), (0.18f, new Vector3(1.06f)), (0.26f, Vector3.One))
             .Alpha(text, (0, 0), (0.12f, 1), (0.25f + Hold, 1), (end, 0))
             .Active("", (0, true), (end, false));
-        if (card != null) clip.Alpha(card, (0, 0), (0.12f, 0.92f), (0.25f + Hold, 0.92f), (end, 0));
+        if (card != null) clip.Alpha(card, (0, 0), (0.12f, 1), (0.25f + Hold, 1), (end, 0));
         var player = target.AddComponent<AnimationPlayer>();
         player.AddClip(clip);
         player.PlayOnEnable = false;

@@ -121,12 +121,12 @@ public static class ArtKit
 
     static Sprite MakePanel()
     {
-        // 32 px corners at the reference size, a soft 18 % shadow below.
+        // 32 px corners at the reference size, a soft 18 % shadow below; opaque, so nothing behind shows through.
         const int size = 160, margin = 24;
         var body = new Rect(margin, margin - 6, size - margin * 2, size - margin * 2);
         var c = new PixelCanvas(size, size);
         c.Shadow(Sdf.RoundRect(new Rect(body.X, body.Y + 8, body.Width, body.Height), 32), 22, new Color(0, 0, 0, 46));
-        c.Fill(Sdf.RoundRect(body, 32), new Color(255, 255, 255, 245));
+        c.Fill(Sdf.RoundRect(body, 32), Color.White);
         return c.ToSprite("Panel", border: new Vector4(margin + 36, margin + 40, margin + 36, margin + 30));
     }
 
