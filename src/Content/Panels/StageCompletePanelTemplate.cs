@@ -65,8 +65,9 @@ static class StageCompletePanelTemplate
         var (triple, wait) = RoadKit.VideoButton(c, "Triple", "win_triple", "x3", new Vector2(0.5f, 0), new Vector2(210, 330), new Vector2(380, 150));
         panel._adBtn = triple;
         panel._adWaitfor = wait;
-        panel._homeBtn = RoadKit.IconButton(c, "Home", RoadArt.Home, new Vector2(0.5f, 0), new Vector2(-290, 140), 130, Color.FromHex("#E6EBF0"));
-        panel._nextBtn = PanelKit.Button(c, "Next", "win_next", "Next stage", ButtonStyle.Secondary, new Vector2(0.5f, 0), new Vector2(70, 140), new Vector2(500, 130));
+        // One row: the round home button level with "Next stage", the row as wide as the two buttons above it.
+        panel._homeBtn = RoadKit.IconButton(c, "Home", RoadArt.Home, new Vector2(0.5f, 0), new Vector2(-335, 140 + 65), 130, Color.FromHex("#E6EBF0"));
+        panel._nextBtn = PanelKit.Button(c, "Next", "win_next", "Next stage", ButtonStyle.Secondary, new Vector2(0.5f, 0), new Vector2(85, 140), new Vector2(630, 130));
 
         panel.tipNode = StageCompleteTipTemplate.Build(panel);
 
@@ -175,7 +176,7 @@ static class StageCompleteTipTemplate
         var tip = UI.Element(panel.Transform, "Tip").Stretch();
         var dim = UI.Image(tip.Transform, "Dim", ArtKit.White, new Color(0, 0, 0, 181));
         dim.RectTransform.Stretch();
-        var card = PanelKit.Card(tip.Transform, new Vector2(820, 1000), "tip_title", "New building!");
+        var card = PanelKit.Card(tip.Transform, new Vector2(820, 920), "tip_title", "New building!");
         var c = card.Transform;
         var offer = tip.SceneObject.AddComponent<StageCompleteTip>();
         offer.panel = panel;
@@ -183,18 +184,18 @@ static class StageCompleteTipTemplate
 
         var glow = UI.Image(c, "Glow", ArtKit.Circle, RoadKit.Gold.WithAlpha(0.3f));
         glow.RaycastTarget = false;
-        glow.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -370), new Vector2(360, 360));
+        glow.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -350), new Vector2(360, 360));
         var icon = UI.Image(c, "Icon", RoadArt.House);
         icon.RaycastTarget = false;
-        icon.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -370), new Vector2(300, 300));
+        icon.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -350), new Vector2(300, 300));
         offer.icon = icon;
 
         offer.gold = Price(c, "Gold", ArtKit.Coin, RoadKit.Gold);
         offer.diamond = Price(c, "Diamond", ArtKit.Diamond, RoadKit.DiamondBlue);
         offer.special = Price(c, "Special", ArtKit.Gift, Color.FromHex("#FF7AC6"));
 
-        offer.btn = PanelKit.Button(c, "Unlock", "tip_unlock", "Unlock", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(-190, 150), new Vector2(340, 150));
-        var (video, wait) = RoadKit.VideoButton(c, "Video", "tip_free", "Free", new Vector2(0.5f, 0), new Vector2(190, 150), new Vector2(340, 150));
+        offer.btn = PanelKit.Button(c, "Unlock", "tip_unlock", "Unlock", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(-190, 80), new Vector2(340, 150));
+        var (video, wait) = RoadKit.VideoButton(c, "Video", "tip_free", "Free", new Vector2(0.5f, 0), new Vector2(190, 80), new Vector2(340, 150));
         offer.adBtn = video;
         offer.noAdbtn = wait;
         tip.SceneObject.SetActive(false);
@@ -205,7 +206,7 @@ static class StageCompleteTipTemplate
     static Text Price(Transform card, string name, string icon, Color color)
     {
         var line = UI.Element(card, name);
-        line.Centre(new Vector2(0.5f, 1), new Vector2(0, -620), new Vector2(360, 100));
+        line.Centre(new Vector2(0.5f, 1), new Vector2(0, -590), new Vector2(360, 100));
         var image = UI.Image(line.Transform, "Icon", icon);
         image.RaycastTarget = false;
         image.RectTransform.Centre(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(90, 90));
