@@ -109,6 +109,32 @@ public class PresentationContentTests : IDisposable
     }
 
     [Fact]
+    public void The_house_adverts_promote_only_features_whose_panel_is_in_the_build_in_the_players_language()
+    {
+        var cards = Digtown.Engine.Platform.HouseAds.Features;
+        Assert.NotEmpty(cards);
+        int available = cards.Count(c => c.IsAvailable);
+        Assert.True(available > 0 && available <= cards.Count);
+        // A feature joins the turn the moment its panel's template is registered.
+        var missing = cards.FirstOrDefault(c => !c.IsAvailable);
+        if (missing != null)
+        {
+            string panel = missing.Panel!;
+            AssetDatabase.RegisterTemplate("UI/" + panel, () => new SceneObject(panel));
+            Assert.True(missing.IsAvailable);
+            Assert.Contains(missing, Enumerable.Range(0, cards.Count).Select(Digtown.Engine.Platform.HouseAds.FeatureAt));
+        }
+
+        I18NMgr.ChangeLanguage(I18NMgr.FindLanguage("cn")!.Value);
+        Assert.All(cards, c =>
+        {
+            Assert.NotEqual(c.Title, c.TitleText);
+            Assert.NotEqual(c.Tagline, c.TaglineText);
+        });
+        Assert.Equal("广告", Digtown.Engine.Platform.HouseAds.Text("ad_banner_tag", "Ad"));
+    }
+
+    [Fact]
     public void Both_language_files_hold_every_key_the_panels_show()
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "content", "Language");

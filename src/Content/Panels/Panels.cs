@@ -10,6 +10,7 @@ public static class Panels
 {
     public static void Register()
     {
+        HouseAdCards.Install();
         PanelArt.Register();
         PictureArt.Register();
         BubbleArt.Register();

@@ -28,7 +28,8 @@ public readonly record struct AdLayout(Rect Area, Rect Card, Rect Art, Rect Clos
 /// The look and the controls of the house adverts: over the whole play area a dimmed backdrop
 /// and a rounded card promoting one of Digtown's features (its picture, title and line, a
 /// "Play now" button), a countdown ring with the seconds left, a progress bar and a close
-/// control at the card's top right; and the banner strip at the bottom of the play area.
+/// control at the card's top right; and the banner strip at the bottom of the play area, its
+/// texts fitted beside its button. Every text is in the game's language (<see cref="HouseAds.Text"/>).
 /// A press on the close control (or Escape) closes the advert, a press elsewhere on the card
 /// counts as a click, a press on the banner opens its landing card. Drawn after everything
 /// else, so it covers the game as a phone's advert activity does.
@@ -48,6 +49,7 @@ public sealed class HouseAdOverlay : IEngineSystem
     // of an advert allocates nothing.
     static readonly TextLayout Tagline = new();
     static (object? Key, string Text) _status, _secondsLeft;
+    static FittedText _bannerTitle, _bannerLine;
 
     public static AdLayout CurrentLayout => AdLayout.For(Screen.PlayArea);
 
@@ -109,7 +111,7 @@ public sealed class HouseAdOverlay : IEngineSystem
 
         var layout = AdLayout.For(area);
         if (showing != null) DrawAdvert(layout, showing);
-        else DrawBanner(layout, HouseAdFeature.All[(int)(Core.Time.RealTime / 8f) % HouseAdFeature.All.Count]);
+        else DrawBanner(layout, HouseAds.FeatureAt((int)(Core.Time.RealTime / 8f)));
 
         Render.Draw.EndWindowPass();
     }
@@ -124,28 +126,34 @@ public sealed class HouseAdOverlay : IEngineSystem
 
         // card with a soft shadow and a coloured picture band
         Render.Draw.RoundedRect(Offset(l.Card, 0, 14 * k), 32 * k, new Color(0, 0, 0, 46));
-        Render.Draw.RoundedRect(l.Card, 32 * k, Color.White.WithAlpha(0.96f));
+        Render.Draw.RoundedRect(l.Card, 32 * k, Color.White);
         Render.Draw.RoundedRect(l.Art, 32 * k, Color.Lerp(accent, Color.White, 0.55f));
         Render.Draw.Rect(new Rect(l.Art.X, l.Art.YMax - 40 * k, l.Art.Width, 40 * k), Color.Lerp(accent, Color.White, 0.55f));
         DrawArt(s.Feature.Art, l.Art, k, accent);
 
-        string tag = s.Kind switch { AdKind.Rewarded => "Rewarded video", AdKind.Interstitial => "Sponsored", _ => "Digtown" };
+        string tag = s.Kind switch
+        {
+            AdKind.Rewarded => HouseAds.Text("ad_tag_rewarded", "Rewarded video"),
+            AdKind.Interstitial => HouseAds.Text("ad_tag_sponsored", "Sponsored"),
+            _ => HouseAds.Text("ad_tag_house", "Digtown"),
+        };
         Pill(new Vector2(l.Card.X + 36 * k, l.Card.Y + 36 * k), tag, 30 * k, Color.White.WithAlpha(0.9f), Ink);
 
-        Centered(bold, s.Feature.Title, new Vector2(l.Card.Center.X, l.Art.YMax + 60 * k), 64 * k, Ink);
+        Centered(bold, s.Feature.TitleText, new Vector2(l.Card.Center.X, l.Art.YMax + 60 * k), 64 * k, Ink);
         var lines = Tagline;
-        lines.Build(font, s.Feature.Tagline, 40 * k, l.Card.Width - 140 * k);
+        string tagline = s.Feature.TaglineText;
+        lines.Build(font, tagline, 40 * k, l.Card.Width - 140 * k);
         float y = l.Art.YMax + 160 * k;
         foreach (var line in lines.Lines)
         {
-            var text = s.Feature.Tagline.AsSpan(line.Start, line.Length);
+            var text = tagline.AsSpan(line.Start, line.Length);
             Render.Draw.Text(font, text, new Vector2(l.Card.Center.X - line.Width / 2, y), 40 * k, Muted);
             y += lines.LineHeight;
         }
 
         Render.Draw.RoundedRect(Offset(l.Action, 0, 8 * k), l.Action.Height / 2, Color.FromHex("#2E9A47"));
         Render.Draw.RoundedRect(l.Action, l.Action.Height / 2, Primary);
-        Centered(bold, "Play now", new Vector2(l.Action.Center.X, l.Action.Center.Y - 26 * k), 52 * k, Color.White);
+        Centered(bold, HouseAds.Text("ad_play_now", "Play now"), new Vector2(l.Action.Center.X, l.Action.Center.Y - 26 * k), 52 * k, Color.White);
 
         // progress bar and countdown
         Render.Draw.RoundedRect(l.Progress, l.Progress.Height / 2, Color.FromHex("#E3E8EF"));
@@ -153,11 +161,11 @@ public sealed class HouseAdOverlay : IEngineSystem
             Render.Draw.RoundedRect(l.Progress with { Width = Math.Max(l.Progress.Height, l.Progress.Width * s.Progress) }, l.Progress.Height / 2, accent);
         string status = Cached(ref _status, (s.Kind, s.RewardEarned, s.Finished, s.SecondsLeft), s, static s => s.Kind switch
         {
-            AdKind.BannerLanding => "Tap x to go back to the game",
-            AdKind.Rewarded when s.RewardEarned => "Reward earned! Closing...",
-            AdKind.Rewarded => $"Reward in {s.SecondsLeft} s  -  closing now forfeits it",
-            _ when s.Finished => "Closing...",
-            _ => $"Ad ends in {s.SecondsLeft} s",
+            AdKind.BannerLanding => HouseAds.Text("ad_status_landing", "Tap x to go back to the game"),
+            AdKind.Rewarded when s.RewardEarned => HouseAds.Text("ad_status_earned", "Reward earned! Closing..."),
+            AdKind.Rewarded => Seconds(HouseAds.Text("ad_status_reward", "Reward in {0} s  -  closing now forfeits it"), s.SecondsLeft),
+            _ when s.Finished => HouseAds.Text("ad_status_closing", "Closing..."),
+            _ => Seconds(HouseAds.Text("ad_status_ends", "Ad ends in {0} s"), s.SecondsLeft),
         });
         Centered(font, status, new Vector2(l.Card.Center.X, l.Progress.Y - 62 * k), 32 * k, s.RewardEarned ? Primary : Muted);
 
@@ -189,13 +197,34 @@ public sealed class HouseAdOverlay : IEngineSystem
         Render.Draw.Circle(icon, h * 0.36f, accent);
         Render.Draw.Circle(icon, h * 0.16f, Color.White.WithAlpha(0.85f));
         float x = b.X + h * 1.15f;
-        Render.Draw.Text(Font.Bold, f.Title, new Vector2(x, b.Y + h * 0.16f), h * 0.3f, Ink);
-        Render.Draw.Text(Font.Regular, f.Tagline, new Vector2(x, b.Y + h * 0.54f), h * 0.22f, Muted);
         var play = new Rect(b.XMax - h * 1.9f, b.Y + h * 0.22f, h * 1.6f, h * 0.56f);
+        // The texts end short of the button: shrunk a little, then cut with an ellipsis.
+        float room = play.X - h * 0.2f - x;
+        var title = Fit(ref _bannerTitle, Font.Bold, f.TitleText, room, h * 0.3f);
+        var line = Fit(ref _bannerLine, Font.Regular, f.TaglineText, room, h * 0.22f);
+        Render.Draw.Text(Font.Bold, title.Text, new Vector2(x, b.Y + h * 0.16f), title.Size, Ink);
+        Render.Draw.Text(Font.Regular, line.Text, new Vector2(x, b.Y + h * 0.54f), line.Size, Muted);
         Render.Draw.RoundedRect(play, play.Height / 2, Primary);
-        Centered(Font.Bold, "Play", new Vector2(play.Center.X, play.Y + play.Height * 0.18f), h * 0.3f, Color.White);
-        Pill(new Vector2(b.XMax - h * 0.42f, b.Y + h * 0.06f), "Ad", h * 0.16f, Gold, Ink);
+        Centered(Font.Bold, HouseAds.Text("ad_banner_play", "Play"), new Vector2(play.Center.X, play.Y + play.Height * 0.18f), h * 0.3f, Color.White);
+        string ad = HouseAds.Text("ad_banner_tag", "Ad");
+        float tagSize = h * 0.16f;
+        Pill(new Vector2(b.XMax - Font.Bold.Measure(ad, tagSize).X - tagSize * 1.6f, b.Y + h * 0.06f), ad, tagSize, Gold, Ink);
     }
+
+    /// <summary>A one-line text within <paramref name="width"/>: down to 80 % of its size, then cut with "…"; remembered while nothing changes.</summary>
+    static (string Text, float Size) Fit(ref FittedText cache, Font font, string text, float width, float size)
+    {
+        if (ReferenceEquals(cache.Source, text) && cache.Width == width && cache.Size == size) return (cache.Shown, cache.ShownSize);
+        float wide = font.Measure(text, size).X;
+        float fitted = wide <= width ? size : MathF.Max(size * 0.8f, size * width / wide);
+        string shown = text;
+        for (int n = text.Length; n > 1 && font.Measure(shown, fitted).X > width; n--)
+            shown = string.Concat(text.AsSpan(0, n - 1).TrimEnd(), "…");
+        cache = new FittedText(text, width, size, shown, fitted);
+        return (shown, fitted);
+    }
+
+    record struct FittedText(string? Source, float Width, float Size, string Shown, float ShownSize);
 
     static void DrawArt(FeatureArt art, Rect r, float k, Color accent)
     {
@@ -259,8 +288,28 @@ public sealed class HouseAdOverlay : IEngineSystem
                 }
                 Render.Draw.Circle(new Vector2(board.XMax, board.Y), 50 * k, Gold);
                 break;
+            case FeatureArt.Pictures:
+                // A framed picture of four pieces, the last one floating in to its place.
+                var frame = new Rect(c.X - 200 * k, c.Y - 170 * k, 400 * k, 340 * k);
+                Render.Draw.RoundedRect(Offset(frame, 0, 10 * k), 24 * k, new Color(0, 0, 0, 40));
+                Render.Draw.RoundedRect(frame, 24 * k, Color.White);
+                var inner = Shrink(frame, 24 * k);
+                float pw = inner.Width / 2, ph = inner.Height / 2;
+                for (int i = 0; i < 3; i++)
+                {
+                    var piece = new Rect(inner.X + i % 2 * pw, inner.Y + i / 2 * ph, pw, ph);
+                    Render.Draw.RoundedRect(Shrink(piece, 4 * k), 10 * k, Color.FromHex(palette[i + 2]));
+                }
+                Render.Draw.Circle(new Vector2(inner.X + pw * 0.6f, inner.Y + ph * 0.5f), 40 * k, Gold);
+                Render.Draw.RoundedRect(Shrink(new Rect(inner.X + pw, inner.Y + ph, pw, ph), 4 * k), 10 * k, Color.FromHex("#E3E8EF"));
+                var loose = new Rect(inner.X + pw + 60 * k, inner.Y + ph - 40 * k, pw, ph);
+                Render.Draw.RoundedRect(Offset(loose, 0, 8 * k), 10 * k, new Color(0, 0, 0, 50));
+                Render.Draw.RoundedRect(loose, 10 * k, Color.FromHex(palette[0]));
+                break;
         }
     }
+
+    static string Seconds(string format, int seconds) => format.Replace("{0}", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     static string Cached<TKey>(ref (object? Key, string Text) cache, TKey key, AdShowing s, Func<AdShowing, string> make) where TKey : notnull
     {

@@ -104,6 +104,31 @@ public static class HouseAds
     public static string UserId { get; private set; } = "";
     /// <summary>The full-screen advert on screen, if any.</summary>
     public static AdShowing? Showing { get; private set; }
+
+    /// <summary>The cards the adverts promote, in turn; the game gives them. Cards whose feature is not in the build are passed over.</summary>
+    public static readonly List<HouseAdFeature> Features = new();
+
+    /// <summary>The game's text for a language key, or null to keep the English one (the game installs it).</summary>
+    public static Func<string, string?>? Localise { get; set; }
+
+    /// <summary>A text of the adverts in the game's language: the translation of <paramref name="key"/>, else the English text.</summary>
+    public static string Text(string? key, string english) =>
+        key != null && Localise?.Invoke(key) is { Length: > 0 } text ? text : english;
+
+    /// <summary>The <paramref name="turn"/>-th available card, counting round; the fallback card when none is available. Allocates nothing.</summary>
+    public static HouseAdFeature FeatureAt(int turn)
+    {
+        int available = 0;
+        foreach (var f in Features) if (f.IsAvailable) available++;
+        if (available == 0) return HouseAdFeature.Fallback;
+        int pick = (int)((uint)turn % (uint)available);
+        foreach (var f in Features)
+        {
+            if (!f.IsAvailable) continue;
+            if (pick-- == 0) return f;
+        }
+        return HouseAdFeature.Fallback;
+    }
     /// <summary>The banner is loaded and displayed.</summary>
     public static bool BannerVisible => _banner == Load.Ready && _bannerWanted;
 
@@ -286,8 +311,7 @@ public static class HouseAds
     static void StartShow(AdKind kind, string placement, float seconds)
     {
         if (kind != AdKind.BannerLanding) CountShow(placement);
-        var features = HouseAdFeature.All;
-        _opening = new AdShowing(kind, placement, features[_featureTurn++ % features.Count], seconds);
+        _opening = new AdShowing(kind, placement, FeatureAt(_featureTurn++), seconds);
     }
 
     static bool IsCapped(string placement)
@@ -344,7 +368,7 @@ public static class HouseAds
 
     static void Open(AdShowing s)
     {
-        EngineLog.Info($"house ads: {s.Placement}: showing the {s.Kind} advert \"{s.Feature.Title}\"");
+        EngineLog.Info($"house ads: {s.Placement}: showing the {s.Kind} advert \"{s.Feature.Title}\" ({s.Feature.Panel ?? "the game"})");
         switch (s.Kind)
         {
             case AdKind.Rewarded:
@@ -435,6 +459,8 @@ public static class HouseAds
         _savedTimeScale = 1;
         _featureTurn = 0;
         Shows.Clear();
+        Features.Clear();
+        Localise = null;
         RewardedVideoRewarded = null; RewardedVideoClosed = null; RewardedVideoShowFailed = null;
         RewardedVideoOpened = null; RewardedVideoClicked = null; RewardedVideoStarted = null;
         RewardedVideoEnded = null; RewardedVideoAvailabilityChanged = null;

@@ -44,6 +44,35 @@ public class HouseAdsTests
     }
 
     [Fact]
+    public void Adverts_take_turns_among_the_cards_whose_feature_is_in_the_build_and_speak_the_games_language()
+    {
+        var (game, _) = Start();
+        using var _g = game;
+        Assert.Same(HouseAdFeature.Fallback, HouseAds.FeatureAt(0));
+        bool shakeLanded = false;
+        var dig = new HouseAdFeature("Dig", "Dig down.", "#2EC4F1", FeatureArt.Balls) { TitleKey = "dig_title" };
+        var shake = new HouseAdFeature("Shake", "Shake it.", "#FF5A5F", FeatureArt.Shake) { Available = () => shakeLanded };
+        var wheel = new HouseAdFeature("Wheel", "Spin it.", "#FFB400", FeatureArt.Wheel);
+        HouseAds.Features.AddRange([dig, shake, wheel]);
+        Assert.Equal([dig, wheel, dig, wheel], Enumerable.Range(0, 4).Select(HouseAds.FeatureAt));
+        shakeLanded = true;
+        Assert.Equal([dig, shake, wheel], Enumerable.Range(0, 3).Select(HouseAds.FeatureAt));
+
+        Assert.Equal("Dig", dig.TitleText);
+        HouseAds.Localise = key => key == "dig_title" ? "挖掘" : null;
+        Assert.Equal("挖掘", dig.TitleText);
+        Assert.Equal("Dig down.", dig.TaglineText);
+        Assert.Equal("Sponsored", HouseAds.Text("ad_tag_sponsored", "Sponsored"));
+
+        // The advert that shows carries the card whose turn it is.
+        HouseAds.LoadInterstitial();
+        game.Until("an interstitial is ready", () => HouseAds.IsInterstitialReady(), 120);
+        HouseAds.ShowInterstitial("game_int_gameover");
+        game.Until("it shows", () => HouseAds.Showing != null, 10);
+        Assert.Same(dig, HouseAds.Showing!.Feature);
+    }
+
+    [Fact]
     public void A_rewarded_video_pauses_the_game_counts_down_pays_out_and_reloads()
     {
         var (game, events) = Start();
