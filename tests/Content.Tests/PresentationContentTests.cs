@@ -135,6 +135,19 @@ public class PresentationContentTests : IDisposable
     }
 
     [Fact]
+    public void Every_stage_and_building_name_of_the_tables_is_a_key_of_both_language_files_and_reads_in_Chinese()
+    {
+        var names = ConfigMgr.Instance.GetAllConfig<StageConfig>().Select(c => c.name)
+            .Concat(ConfigMgr.Instance.GetAllConfig<BuildsConfig>().Select(c => c.name)).ToList();
+        Assert.NotEmpty(names);
+        I18NMgr.ChangeLanguage(I18NMgr.FindLanguage("en")!.Value);
+        var english = names.ToDictionary(n => n!, n => I18NMgr.GetStr(n!));
+        I18NMgr.ChangeLanguage(I18NMgr.FindLanguage("cn")!.Value);
+        var missing = names.Where(n => string.IsNullOrEmpty(n) || english[n!] != n || I18NMgr.GetStr(n!) == n).ToList();
+        Assert.True(missing.Count == 0, "names without both language entries (content/Tables/README.md): " + string.Join(", ", missing));
+    }
+
+    [Fact]
     public void Both_language_files_hold_every_key_the_panels_show()
     {
         string folder = Path.Combine(AppContext.BaseDirectory, "content", "Language");

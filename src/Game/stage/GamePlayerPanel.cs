@@ -128,7 +128,7 @@ public sealed class GamePlayerPanel : BaseUI
         if (!GameUtil.GetParams(args, out Stage stage) || stage == null) return;
         _curStage = stage;
         RefreshPercent();
-        if (_levelText != null) _levelText.Value = stage.Conf?.name ?? "";
+        if (_levelText != null) _levelText.Value = I18NMgr.GetStr(stage.Conf?.name ?? "");
         PlaceStars(stage.Conf);
         StartRoutine(Intro());
     }

@@ -107,7 +107,7 @@ public sealed class StageCompletePanel : BaseUI
         if (buildIcon != null && cfg.icon != null) buildIcon.Sprite = ArtKit.Get(cfg.icon) ?? buildIcon.Sprite;
         if (maskIcon != null && cfg.mask != null) maskIcon.Sprite = ArtKit.Get(cfg.mask) ?? maskIcon.Sprite;
         SetSlider(Progress(id - preLvLimit - 1, preLvLimit, cfg.lvLimit));
-        if (nameText != null) nameText.Value = cfg.name ?? "";
+        if (nameText != null) nameText.Value = I18NMgr.GetStr(cfg.name ?? "");
         StopRoutine(_sliderAni);
         _sliderAni = StartRoutine(SliderAnimation(id, cfg.lvLimit));
     }
