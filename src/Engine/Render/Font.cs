@@ -15,6 +15,9 @@ namespace Digtown.Engine.Render;
 /// pixels, so text stays sharp at 540x960 and full screen. Measurement always uses the 64 px
 /// metrics scaled to the asked size, so layout does not depend on the window. Sizes are line
 /// heights (ascent to descent) in the caller's units. Nothing allocates once a glyph is known.
+///
+/// A bold font whose face is not bold (a CJK fallback with one weight, say) draws that face's
+/// glyphs twice, the second copy a little to the right, and widens their advance to match.
 /// </summary>
 public sealed class Font
 {
@@ -22,15 +25,21 @@ public sealed class Font
     static readonly int[] Buckets = [16, 24, 32, 48, 64, 96, 128];
     static Font? _regular, _bold;
 
-    readonly FontFace? _primary, _fallback;
+    /// <summary>How far the second copy of a faux-bold glyph lies to the right, as a fraction of the size.</summary>
+    public const float FauxBoldShift = 0.045f;
 
-    Font(string role, FontFace? primary, FontFace? fallback)
+    readonly FontFace? _primary, _fallback;
+    readonly bool _fauxPrimary, _fauxFallback;
+
+    Font(string role, FontFace? primary, FontFace? fallback, bool bold)
     {
         Role = role;
         _primary = primary;
         _fallback = fallback;
+        _fauxPrimary = bold && primary is { IsBold: false };
+        _fauxFallback = bold && fallback is { IsBold: false };
         string which = primary != null ? $"{primary.Name} ({primary.Path})" : "the built-in metrics (no TTF font was found)";
-        string fb = fallback != null ? $", fallback {fallback.Name} ({fallback.Path})" : ", no CJK fallback";
+        string fb = fallback != null ? $", fallback {fallback.Name} ({fallback.Path}){(_fauxFallback ? " thickened" : "")}" : ", no CJK fallback";
         EngineLog.Info($"font: {role} text uses {which}{fb}");
     }
 
@@ -44,6 +53,10 @@ public sealed class Font
     public string Name => _primary?.Name ?? "built-in";
     public string? Path => _primary?.Path;
     public bool HasFallback => _fallback != null;
+    /// <summary>Whether glyphs of the code point are thickened by drawing them twice.</summary>
+    public bool IsFauxBold(int codepoint) => FaceFor(codepoint) is { } face && Faux(face);
+
+    bool Faux(FontFace face) => face == _primary ? _fauxPrimary : _fauxFallback;
 
     static Font Create(string role, bool bold)
     {
@@ -55,7 +68,7 @@ public sealed class Font
             fallback = FontFace.TryOpen(FontLocator.Find(bold, cjk: true));
             if (fallback != null && !fallback.Has('中')) fallback = null;
         }
-        return new Font(role, primary, fallback);
+        return new Font(role, primary, fallback, bold);
     }
 
     /// <summary>Whether some face of this font has a glyph for the code point.</summary>
@@ -74,7 +87,7 @@ public sealed class Font
         var face = FaceFor(codepoint);
         if (face == null) return BuiltinAdvance(codepoint) * size;
         var g = face.Glyph(codepoint, MetricBucket);
-        return g.Advance * size / MetricBucket;
+        return g.Advance * size / MetricBucket + (Faux(face) ? FauxBoldShift * size : 0f);
     }
 
     static float BuiltinAdvance(int cp) => cp >= 0x2E80 ? 1f : cp == ' ' ? 0.3f : 0.55f;
@@ -118,8 +131,9 @@ public sealed class Font
                 float x = pen + g.OffsetX * k, w = g.Width * k, h = g.Height * k;
                 float y = down ? topLeft.Y + g.OffsetY * k : topLeft.Y - g.OffsetY * k - h;
                 Render.Draw.GlyphQuad(g.Page!, new Rect(x, y, w, h), g.Uv, color);
+                if (Faux(face)) Render.Draw.GlyphQuad(g.Page!, new Rect(x + FauxBoldShift * size, y, w, h), g.Uv, color);
             }
-            pen += face.Glyph(cp, MetricBucket).Advance * size / MetricBucket;
+            pen += Advance(cp, size);
         }
     }
 
@@ -172,7 +186,7 @@ internal static class FontLocator
     {
         var chosen = Environment.GetEnvironmentVariable(OverrideVariable);
         if (!string.IsNullOrEmpty(chosen)) return chosen == "builtin" || cjk ? null : chosen;
-        string pattern = cjk ? "sans-serif:lang=zh-cn" : bold ? "sans-serif:bold" : "sans-serif";
+        string pattern = (cjk ? "sans-serif:lang=zh-cn" : "sans-serif") + (bold ? ":bold" : "");
         var fromFc = FcMatch(pattern);
         if (fromFc != null) return fromFc;
         foreach (var p in cjk ? CjkPaths : bold ? BoldPaths : RegularPaths)
@@ -241,6 +255,7 @@ internal sealed unsafe class FontFace
 
     public string Path { get; }
     public string Name { get; }
+    public bool IsBold => _file.IsBold;
 
     public static FontFace? TryOpen(string? path)
     {

@@ -5,7 +5,8 @@ namespace Digtown.Engine.Render;
 /// <summary>
 /// Just enough of the TrueType/OpenType file format for font selection: pulls the first font
 /// out of a collection (.ttc) as a standalone file, reads the family name, and answers whether
-/// the font maps a code point to a glyph (cmap formats 4 and 12). Bad files give clear errors.
+/// the font maps a code point to a glyph (cmap formats 4 and 12) and whether its face is bold.
+/// Bad files give clear errors.
 /// </summary>
 internal sealed class TrueType
 {
@@ -18,10 +19,13 @@ internal sealed class TrueType
         _data = data;
         _cmap = FindCmap(out _cmapFormat);
         FamilyName = ReadFamilyName() ?? "unnamed";
+        IsBold = ReadBold();
     }
 
     public byte[] Data => _data;
     public string FamilyName { get; }
+    /// <summary>The face is bold: weight class 600 or more in "OS/2", else the bold bit of "head"'s style.</summary>
+    public bool IsBold { get; }
 
     public static TrueType Load(byte[] file)
     {
@@ -139,6 +143,14 @@ internal sealed class TrueType
             return glyph == 0 ? 0 : (glyph + delta) & 0xFFFF;
         }
         return 0;
+    }
+
+    bool ReadBold()
+    {
+        int os2 = Table(0x4F532F32);
+        if (os2 >= 0 && os2 + 6 <= _data.Length) return U16(_data, os2 + 4) >= 600;
+        int head = Table(0x68656164);
+        return head >= 0 && head + 46 <= _data.Length && (U16(_data, head + 44) & 1) != 0;
     }
 
     string? ReadFamilyName()
