@@ -23,17 +23,16 @@ public static class DemoTown
     public const string Name = "Demo_Town";
 
     public const float Pitch = 42f, Yaw = 35f, Distance = 30f;
-    /// <summary>How far the camera may look: the ground rectangle its centre stays over.</summary>
-    public const float LookLimit = 8.5f;
     const float Island = 11f;
 
     /// <summary>Slot positions on the ground, in the container's order (ids 1 to 16).</summary>
     public static readonly (int Id, Vector2 At)[] Slots =
+    // The four round the plaza stand clear of its rim and of both roads; the rows beyond keep a lane between plots.
     [
-        (1, new(-2.4f, -2.4f)), (2, new(2.4f, -2.4f)), (3, new(-2.4f, 2.4f)), (4, new(2.4f, 2.4f)),
-        (5, new(-5.4f, -2.4f)), (6, new(8.3f, -8.2f)), (7, new(5.4f, -2.4f)), (8, new(-5.4f, 2.4f)),
-        (9, new(5.4f, 2.4f)), (10, new(0f, 8.2f)), (11, new(-2.4f, -5.4f)), (12, new(0f, 0f)),
-        (13, new(-8.3f, -6.2f)), (14, new(2.4f, -5.3f)), (15, new(-6.8f, 6.8f)), (16, new(6.8f, 6.8f)),
+        (1, new(-3.2f, -3.2f)), (2, new(3.2f, -3.2f)), (3, new(-3.2f, 3.2f)), (4, new(3.2f, 3.2f)),
+        (5, new(-6.3f, -3.2f)), (6, new(8.3f, -8.2f)), (7, new(6.3f, -3.2f)), (8, new(-6.3f, 3.2f)),
+        (9, new(6.3f, 3.2f)), (10, new(0f, 8.2f)), (11, new(-3.2f, -6.3f)), (12, new(0f, 0f)),
+        (13, new(-8.6f, -6.3f)), (14, new(3.2f, -6.3f)), (15, new(-7.2f, 7.2f)), (16, new(7.2f, 7.2f)),
     ];
 
     static readonly Vector3[] WalkPoints =
@@ -63,31 +62,10 @@ public static class DemoTown
         var control = cam.SceneObject.AddComponent<CameraContorl>();
         control.sizeRang = new Vector2(5f, 12.5f);
         control.strength = new Vector3(1.6f, 1.2f, 1.6f);
-        var (x, z) = Limits(cam);
-        control.xRang = x;
-        control.zRang = z;
+        var limits = cam.SceneObject.AddComponent<TownViewLimits>();
+        limits.Extent = Island + 0.8f;
+        (control.xRang, control.zRang) = TownViewLimits.For(cam, limits.Extent, limits.ReachAcross, limits.ReachAlong);
     }
-
-    /// <summary>The camera positions over the corners of the look rectangle, as ranges in the camera's frame.</summary>
-    public static (Vector2 X, Vector2 Z) Limits(Camera cam)
-    {
-        var rot = cam.Transform.Rotation;
-        var f = cam.Forward;
-        float h = cam.Transform.Position.Y;
-        var inv = Quaternion.Inverse(rot);
-        Vector2 x = new(float.MaxValue, float.MinValue), z = new(float.MaxValue, float.MinValue);
-        foreach (float gx in new[] { -LookLimit, LookLimit })
-            foreach (float gz in new[] { -LookLimit, LookLimit })
-            {
-                var p = Vector3.Transform(new Vector3(gx, 0, gz) - f * (-h / f.Y), inv);
-                x = new Vector2(MathF.Min(x.X, p.X), MathF.Max(x.Y, p.X));
-                z = new Vector2(MathF.Min(z.X, p.Z), MathF.Max(z.Y, p.Z));
-            }
-        // The rectangle turned by the yaw reaches further at its corners than along its sides.
-        return (Shrink(x, 0.8f), Shrink(z, 0.8f));
-    }
-
-    static Vector2 Shrink(Vector2 r, float by) => new(r.X + (r.Y - r.X) * (1 - by) / 2, r.Y - (r.Y - r.X) * (1 - by) / 2);
 
     static void BuildGround(Transform root)
     {
@@ -105,7 +83,7 @@ public static class DemoTown
         Part(ground, "Plaza", Cylinder(2.2f, 0.03f, 16), Sand, Vector3.Zero);
         Part(ground, "PlazaRim", Cylinder(2.35f, 0.025f, 16), Color.FromHex("#E8C98A"), Vector3.Zero);
         Part(ground, "CastleWalk", Box(3.2f, 0.025f, 1.2f), Sand, new Vector3(0, 0, 6.6f));
-        Part(ground, "Pond", Cylinder(1.4f, 0.02f, 12), Water, new Vector3(8.4f, 0, 1.2f), new Vector3(1f, 1f, 0.7f));
+        Part(ground, "Pond", Cylinder(1.2f, 0.02f, 12), Water, new Vector3(8.9f, 0, 1.6f), new Vector3(1f, 1f, 0.7f));
         Part(ground, "Reeds", Cone(0.08f, 0.5f, 5), Leaf, new Vector3(7.3f, 0, 1.5f));
         Part(ground, "Jetty", Box(0.9f, 0.12f, 2.2f), Wood, new Vector3(9.6f, -0.05f, -9.9f), yawDegrees: 45f);
 
