@@ -1,5 +1,6 @@
 using System.Globalization;
 using Digtown.Editor;
+using Digtown.Editor.Document;
 using Digtown.Editor.Solutions;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
@@ -8,15 +9,26 @@ using Digtown.Engine.Host;
 // game headless and writes the input script the solution test replays (StageNN.txt beside it).
 // Without numbers, every stage that has a plan. A plan that does not win is reported and its
 // script left as it was; the exit code is then 1.
+//   --straight N ...  tries single straight strokes up the first view of each stage, at every
+//                     half unit across, and reports any that wins (none should after stage 3)
+//   --format          rewrites every stage file as the editor writes it
 var repo = ContentFolders.FindSource(Directory.GetCurrentDirectory()) ?? ContentFolders.FindSource(AppContext.BaseDirectory);
 if (repo == null)
 {
     Console.Error.WriteLine("StageSolutions: run it inside the repository (no content/Stages and content/Tables found above here)");
     return 2;
 }
-string dir = Path.Combine(repo, "Stages", "Solutions");
+string stages = Path.Combine(repo, "Stages");
+string dir = Path.Combine(stages, "Solutions");
+bool straight = args.Contains("--straight");
+if (args.Contains("--format"))
+{
+    foreach (var file in Directory.EnumerateFiles(stages, "Stage*.json").Order(StringComparer.Ordinal))
+        AtomicFile.WriteAllText(file, StageJson.Format(StageJson.Parse(File.ReadAllText(file))));
+    return 0;
+}
 var levels = new List<int>();
-foreach (var a in args)
+foreach (var a in args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)))
 {
     if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
     {
@@ -26,13 +38,29 @@ foreach (var a in args)
     levels.Add(n);
 }
 if (levels.Count == 0)
-    foreach (var file in Directory.EnumerateFiles(dir, "Stage*.plan").Order(StringComparer.Ordinal))
+    foreach (var file in Directory.EnumerateFiles(straight ? stages : dir, straight ? "Stage*.json" : "Stage*.plan").Order(StringComparer.Ordinal))
         if (int.TryParse(Path.GetFileNameWithoutExtension(file)[5..], NumberStyles.None, CultureInfo.InvariantCulture, out int n)) levels.Add(n);
 
 EngineLog.EchoToConsole = false;
 int status = 0;
 foreach (int level in levels)
 {
+    if (straight)
+    {
+        var stage = StageJson.Parse(File.ReadAllText(Path.Combine(stages, $"Stage{level:00}.json")));
+        float height = StageDocument.ReadPoint(stage["size"])?.Y ?? 20;
+        float top = MathF.Min(height, (StageDocument.Number(stage["lines"]?["bottom"]) ?? 9.6f) + 9.6f);
+        var wins = new List<string>();
+        for (float x = -4.5f; x <= 4.51f; x += 0.5f)
+        {
+            var plan = SolutionPlan.Parse(FormattableString.Invariant($"line 60 speed 0.4 {x},0.2 {x},{top}"));
+            var run = SolutionCompiler.Run(level, plan);
+            if (run.Won) wins.Add(FormattableString.Invariant($"x = {x} ({run.Seconds:0} s)"));
+        }
+        Console.WriteLine($"Stage{level:00}: " + (wins.Count == 0 ? "no straight stroke wins" : "a straight stroke wins at " + string.Join(", ", wins)));
+        if (wins.Count > 0) status = 1;
+        continue;
+    }
     string planPath = Path.Combine(dir, $"Stage{level:00}.plan");
     if (!File.Exists(planPath))
     {
@@ -40,16 +68,16 @@ foreach (int level in levels)
         status = 1;
         continue;
     }
-    SolutionRun run;
-    try { run = SolutionCompiler.Run(level, SolutionPlan.Parse(File.ReadAllText(planPath), planPath)); }
+    SolutionRun result;
+    try { result = SolutionCompiler.Run(level, SolutionPlan.Parse(File.ReadAllText(planPath), planPath)); }
     catch (FormatException e)
     {
         Console.WriteLine($"Stage{level:00}: {e.Message}");
         status = 1;
         continue;
     }
-    Console.WriteLine($"Stage{level:00}: {run.Summary}");
-    if (!run.Won) { status = 1; continue; }
-    AtomicFile.WriteAllText(Path.Combine(dir, $"Stage{level:00}.txt"), run.Script);
+    Console.WriteLine($"Stage{level:00}: {result.Summary}");
+    if (!result.Won) { status = 1; continue; }
+    AtomicFile.WriteAllText(Path.Combine(dir, $"Stage{level:00}.txt"), result.Script);
 }
 return status;

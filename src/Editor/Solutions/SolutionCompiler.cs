@@ -97,8 +97,7 @@ public static class SolutionCompiler
                 host.RunFrame();
             }
             bool won = outcome == true && !stage.TipOffered;
-            string? problem = errors.Count > 0 && !won ? "errors: " + string.Join("; ", errors.Take(3)) : null;
-            return new SolutionRun(won, stage.OverLimitBallCount, conf.win_ball_count_3, n / 60f, plan.StrokeCount, script.ToString(), problem);
+            return new SolutionRun(won, stage.OverLimitBallCount, conf.win_ball_count_3, n / 60f, plan.StrokeCount, script.ToString(), null);
         }
         finally
         {
