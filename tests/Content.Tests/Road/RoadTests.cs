@@ -31,7 +31,7 @@ public class RoadTests
 
         var (stage, hud) = road.PlayStageOne();
         Assert.Equal(1, GameData.Instance.LevelEnterTimes);
-        Assert.Equal("59s", road.TimerAtStart);
+        Assert.Equal($"{stage.Conf!.time - 1}s", road.TimerAtStart); // the stage's time less the first second
         var win = road.Panel<StageCompletePanel>(60 * 60);
         Assert.Equal(1, GameData.Instance.StageLevel);
         Assert.Null(UIManager.Instance.FindUI<GamePlayerPanel>());
