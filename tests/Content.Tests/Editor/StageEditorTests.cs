@@ -50,9 +50,11 @@ public class StageEditorTests
     {
         byte[] before;
         string recovery;
+        float shipped;
         using (var run = new EditorRun(1))
         {
             before = File.ReadAllBytes(run.StageFile(1));
+            shipped = StageDocument.Number(run.Session.Doc.Pieces[0]!["count"])!.Value;
             run.Click("1. BallGenerator  (0, 1.4)").Type("count", "-5").Chord(Key.LeftControl, Key.S);
             Assert.Contains("Not saved: Stages/Stage01.json: pieces[0].count: -5 is outside 0..2000", run.Session.Status);
             Assert.Equal(before, File.ReadAllBytes(run.StageFile(1)));
@@ -70,7 +72,7 @@ public class StageEditorTests
             Assert.Equal("5", again.Doc.Row["win_ball_count_3"]);
             Assert.Equal(70, StageDocument.Number(again.Doc.Pieces[0]!["count"]));
             Assert.True(again.Doc.Undo());
-            Assert.Equal(65, StageDocument.Number(again.Doc.Pieces[0]!["count"]));
+            Assert.Equal(shipped, StageDocument.Number(again.Doc.Pieces[0]!["count"]));
         }
     }
 
