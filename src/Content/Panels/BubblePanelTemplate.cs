@@ -204,23 +204,23 @@ static class BubblePanelTemplate
 
     static void BuildWin(BubblePanel panel, Transform root)
     {
-        var c = Overlay(root, "Win", new Vector2(880, 1000), "bubble_win", "You win!", out var node);
+        var c = Overlay(root, "Win", new Vector2(880, 1120), "bubble_win", "You win!", out var node);
         panel.winPanel = node;
         var glow = UI.Image(c, "Glow", ArtKit.Circle, RoadKit.DiamondBlue.WithAlpha(0.25f));
         glow.RaycastTarget = false;
-        glow.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(320, 320));
+        glow.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(300, 300));
         glow.SceneObject.AddComponent<AnimationPlayer>().AddClip(new AnimationClip("A_Glow", 1.6f, WrapMode.Loop)
             .Scale("", (0f, Vector3.One), (0.8f, new Vector3(1.12f, 1.12f, 1)), (1.6f, Vector3.One)));
         var gem = UI.Image(c, "Diamond", ArtKit.Diamond);
         gem.RaycastTarget = false;
-        gem.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(220, 220));
+        gem.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(200, 200));
         var prize = UI.Text(c, "Prize", "20", 110, RoadKit.DiamondBlue, bold: true);
         prize.OutlineColor = Color.FromHex("#1F7CC4");
         prize.OutlineWidth = 6;
-        prize.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -540), new Vector2(500, 130));
+        prize.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -520), new Vector2(500, 130));
         panel.diamondText = prize;
         var note = PanelKit.Label(c, "Note", "bubble_win_note", "Diamonds for the town!", 40, PanelKit.Soft);
-        note.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -640), new Vector2(760, 60));
+        note.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -615), new Vector2(760, 60));
 
         panel.winRewardBtn = RoadKit.AdButton(c, "Double", "bubble_double", "x2", "game_AD_Open_Shake", "qipao_open_ad",
             new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(460, 150));

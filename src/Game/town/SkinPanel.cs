@@ -76,6 +76,8 @@ public sealed class SkinPanel : BaseUI
     {
         base.OnShow(arg);
         SkinAndebrisDataHelp.Instance.HasNewDebris = false;
+        // Shown again while already up: one entry per picture all the same.
+        RecycleItems();
         foreach (var cfg in SkinAndebrisDataHelp.Instance.GetAllDebrisConfig())
         {
             if (pool == null) break;
@@ -92,13 +94,18 @@ public sealed class SkinPanel : BaseUI
     protected override void OnHide()
     {
         SavePositions();
+        RecycleItems();
+        base.OnHide();
+    }
+
+    void RecycleItems()
+    {
         foreach (var item in items)
         {
             item.SceneObject.SetActive(false);
             pool?.Recycle(item);
         }
         items.Clear();
-        base.OnHide();
     }
 
     protected override void OnDestroySelf()
