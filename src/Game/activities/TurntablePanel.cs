@@ -26,6 +26,10 @@ namespace Digtown.Game.Activities;
 /// clockwise from the pointer: the wheel at angle n x step (counter-clockwise) shows slot n
 /// under the pointer. A building slot offers a random locked building of its groups and turns
 /// into its replacement kind for good once none is left.
+///
+/// Entry: <c>UIManager.Instance.Show(nameof(TurntablePanel), 4, false, true, null, null)</c> for
+/// the paid wheel (closing it shows the home panel); layer 10 with backdrop and the argument
+/// <see cref="Free"/> for a won stage's free spin.
 /// </summary>
 public sealed class TurntablePanel : BaseUI
 {
