@@ -36,6 +36,16 @@ public sealed class DestructibleGround : Renderer
         public Body? Body;
         public readonly List<Fixture> Fixtures = new();
         public bool Dirty = true;
+        public int Rebuilt;
+        /// <summary>Where its open lines start and end on the chunk's border, for the neighbours' ghost vertices.</summary>
+        public readonly List<SeamEnd> Starts = new(), Ends = new();
+    }
+
+    /// <summary>An open line's end on a seam (pixels), the line's point next to it, and the edge that ends there.</summary>
+    readonly struct SeamEnd(Vector2 at, Vector2 next, Fixture edge)
+    {
+        public readonly Vector2 At = at, Next = next;
+        public readonly Fixture Edge = edge;
     }
 
     byte[] _alpha = [], _authored = [];
@@ -45,6 +55,7 @@ public sealed class DestructibleGround : Renderer
     [NotCloned] Chunk[] _chunks = [];
     int _chunksX, _chunksY;
     [NotCloned] bool _anyDirty;
+    [NotCloned] int _rebuildStamp;
     GroundCollider? _collider;
     [NotCloned] Vector2 _origin;
     [NotCloned] readonly Stack<Fixture> _pool = new();
@@ -381,6 +392,17 @@ public sealed class DestructibleGround : Renderer
     internal Texture? Picture => _texture;
     internal int ChunkCount => _chunks.Length;
 
+    /// <summary>The collider's edges in local units with their ghost vertices (null where none), for checks.</summary>
+    internal void CollectEdges(List<(Vector2 A, Vector2 B, Vector2? Before, Vector2? After)> into)
+    {
+        foreach (var ch in _chunks)
+            foreach (var f in ch.Fixtures)
+            {
+                var e = (EdgeShape)f.Shape;
+                into.Add((e.Vertex1.ToNumerics(), e.Vertex2.ToNumerics(), e.HasVertex0 ? e.Vertex0.ToNumerics() : null, e.HasVertex3 ? e.Vertex3.ToNumerics() : null));
+            }
+    }
+
     /// <summary>The collider's edges in local units, for checks.</summary>
     internal void CollectEdges(List<(Vector2 A, Vector2 B)> into)
     {
@@ -419,6 +441,8 @@ public sealed class DestructibleGround : Renderer
         {
             if (ch.Body == null) continue;
             ReleaseFixtures(ch);
+            ch.Starts.Clear();
+            ch.Ends.Clear();
             world.Remove(ch.Body);
             ch.Dirty = true;
         }
@@ -430,12 +454,69 @@ public sealed class DestructibleGround : Renderer
     {
         if (!_anyDirty || _collider?.World == null || !IsCreated) return;
         _anyDirty = false;
+        int stamp = ++_rebuildStamp;
         for (int cy = 0; cy < _chunksY; cy++)
             for (int cx = 0; cx < _chunksX; cx++)
             {
                 var ch = _chunks[cy * _chunksX + cx];
-                if (ch.Dirty) RebuildChunk(ch, cx, cy);
+                if (!ch.Dirty) continue;
+                RebuildChunk(ch, cx, cy);
+                ch.Rebuilt = stamp;
             }
+        // the seams of every rebuilt chunk, seen from both sides
+        for (int cy = 0; cy < _chunksY; cy++)
+            for (int cx = 0; cx < _chunksX; cx++)
+                if (NearRebuilt(cx, cy, stamp)) LinkSeams(cx, cy);
+    }
+
+    bool NearRebuilt(int cx, int cy, int stamp)
+    {
+        for (int y = Math.Max(0, cy - 1); y <= Math.Min(_chunksY - 1, cy + 1); y++)
+            for (int x = Math.Max(0, cx - 1); x <= Math.Min(_chunksX - 1, cx + 1); x++)
+                if (_chunks[y * _chunksX + x].Rebuilt == stamp) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Gives the edges where this chunk's open lines meet a seam their ghost vertices from the
+    /// line that goes on in the neighbouring chunk (lines meet there at the very same point), so
+    /// a ball rolling over the seam sees one smooth outline and does not catch on the joint.
+    /// </summary>
+    void LinkSeams(int cx, int cy)
+    {
+        var ch = _chunks[cy * _chunksX + cx];
+        float inv = 1f / _ppu;
+        foreach (var end in ch.Ends)
+        {
+            var shape = (EdgeShape)end.Edge.Shape;
+            shape.HasVertex3 = FindAcross(cx, cy, end.At, starts: true, out var next);
+            if (shape.HasVertex3) shape.Vertex3 = new AVector2(next.X * inv, next.Y * inv);
+        }
+        foreach (var start in ch.Starts)
+        {
+            var shape = (EdgeShape)start.Edge.Shape;
+            shape.HasVertex0 = FindAcross(cx, cy, start.At, starts: false, out var previous);
+            if (shape.HasVertex0) shape.Vertex0 = new AVector2(previous.X * inv, previous.Y * inv);
+        }
+    }
+
+    /// <summary>The point next to <paramref name="at"/> on the neighbouring line that starts (or ends) there.</summary>
+    bool FindAcross(int cx, int cy, Vector2 at, bool starts, out Vector2 next)
+    {
+        for (int y = Math.Max(0, cy - 1); y <= Math.Min(_chunksY - 1, cy + 1); y++)
+            for (int x = Math.Max(0, cx - 1); x <= Math.Min(_chunksX - 1, cx + 1); x++)
+            {
+                if (x == cx && y == cy) continue;
+                var other = _chunks[y * _chunksX + x];
+                foreach (var e in starts ? other.Starts : other.Ends)
+                    if (e.At == at)
+                    {
+                        next = e.Next;
+                        return true;
+                    }
+            }
+        next = default;
+        return false;
     }
 
     /// <summary>Marks every chunk for rebuilding (the full-rebuild baseline).</summary>
@@ -449,6 +530,8 @@ public sealed class DestructibleGround : Renderer
     {
         ch.Dirty = false;
         ReleaseFixtures(ch);
+        ch.Starts.Clear();
+        ch.Ends.Clear();
         int k0 = cx * ChunkSize, l0 = cy * ChunkSize;
         int k1 = Math.Min(k0 + ChunkSize, _w + 1), l1 = Math.Min(l0 + ChunkSize, _h + 1);
         _builder.Build(_alpha, _w, _h, k0, l0, k1, l1);
@@ -491,6 +574,13 @@ public sealed class DestructibleGround : Renderer
                 f.CollisionCategories = (Category)_collider.Category;
                 f.CollidesWith = (Category)_collider.Mask;
                 ch.Fixtures.Add(f);
+            }
+            if (!closed)
+            {
+                // the first and last edges end on the border; their ghosts come from the neighbours
+                int first = ch.Fixtures.Count - edges, last = ch.Fixtures.Count - 1;
+                ch.Starts.Add(new SeamEnd(pts[start], pts[start + 1], ch.Fixtures[first]));
+                ch.Ends.Add(new SeamEnd(pts[start + n - 1], pts[start + n - 2], ch.Fixtures[last]));
             }
         }
     }
