@@ -50,6 +50,7 @@ public static class Flags
             Flag.Int("--seed", "N", "seed of the random source", int.MinValue, int.MaxValue, (o, n) => o.Seed = n),
             Flag.Checked("--clock", "DATETIME", "headless: start the wall clock here (ISO 8601, local time)", CheckClock, SetClock),
             Flag.Switch("--stats", "show the frame counter from the start (F3 switches)"),
+            Flag.Switch(FrameReport, "print 'frame N' after every frame (with 'saved HASH' when the preferences were written), for tools watching a run"),
         ]),
         new("input", [
             Flag.Text("--input", "FILE", "play scripted input, headless or in a window", (o, v) => o.InputScriptPath = v),
@@ -87,6 +88,8 @@ public static class Flags
     }
 
     public static HostOptions Parse(IReadOnlyList<string> args) => CommandLine.Parse(args, Table);
+
+    public const string FrameReport = "--frame-report";
 
     const int MaxWindowSide = 8192;
 

@@ -78,7 +78,8 @@ public static class Program
             try { host.OpenBackend(); }
             catch (InvalidOperationException e) { throw new CommandLineException(e.Message); }
             SceneManager.Load(boot);
-            host.Run();
+            if (options.Extra.ContainsKey(Flags.FrameReport)) RunReporting(host);
+            else host.Run();
         }
         finally { host.Dispose(); }
         if (options.ScreenshotPath != null && host.ScreenshotSaved == null)
@@ -105,6 +106,25 @@ public static class Program
         var session = EditorSession.Open(level, source, AppInfo.ResolveDataPath(options.DataDir));
         Console.WriteLine($"digtown: editing {session.StageFile}");
         return new EditorApp(options, backend, session).Run();
+    }
+
+    /// <summary>
+    /// Runs the frames and says after each that it completed, with the hash of what the
+    /// preferences file now holds when that frame wrote it (the crash-safety test kills a run
+    /// at such a line and checks what the folder holds).
+    /// </summary>
+    static void RunReporting(GameHost host)
+    {
+        string? saved = null;
+        Prefs.Written += bytes => saved = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(bytes));
+        var output = Console.Out;
+        while (host.IsRunning)
+        {
+            host.RunFrame();
+            output.Write(saved == null ? $"frame {Time.FrameCount}\n" : $"frame {Time.FrameCount} saved {saved}\n");
+            output.Flush();
+            saved = null;
+        }
     }
 
     /// <summary>--stage N must name a stage of the stage table.</summary>

@@ -62,9 +62,11 @@ public class CommandLineTests
         Assert.Equal((2, "digtown: no display found (DISPLAY is unset); run with --headless, or under a virtual screen"),
             (unset.ExitCode, Assert.Single(unset.ErrorLines)));
 
+        // Without the X library itself the reason differs; the refusal does not.
         var gone = Launch.WithVariable("DISPLAY", ":4711", "--frames", "1", "--data-dir", Launch.TempDir());
         Assert.Equal(2, gone.ExitCode);
-        Assert.Contains("no display found (cannot open display ':4711')", Assert.Single(gone.ErrorLines));
+        Assert.Matches(@"^digtown: no display found \((cannot open display ':4711'|the X library libX11 is missing.*)\); run with --headless, or under a virtual screen$",
+            Assert.Single(gone.ErrorLines));
     }
 
     [Fact]

@@ -58,21 +58,25 @@ public class HardStartTests
     }
 
     [Fact]
-    public void A_language_file_that_does_not_parse_leaves_the_other_language_on_screen()
+    public void A_language_file_with_a_bad_declaration_leaves_the_other_language_on_screen_and_stops_nothing()
     {
         string content = CopyOfContent();
         string en = Path.Combine(content, "Language", "Language_en.xml");
         var lines = File.ReadAllLines(en);
-        lines[0] = "<?xml version=\"1.0\" encoding=\"utf-8\" standalone=\"maybe\"?>";
+        lines[0] = "<?xml version=\"1.0-beta\" encoding=\"utf-8\"?>";
         File.WriteAllLines(en, lines);
         string data = Path.Combine(Path.GetTempPath(), "digtown-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, Prefs.FileName), """{"Language": {"string": "en"}}""");
-        using var game = Boot(new HostOptions { ContentDir = content, DataDir = data });
+        var options = new HostOptions { ContentDir = content, DataDir = data };
+        options.Extra["--enable-command"] = "on";
+        options.Extra["--command-port"] = FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var game = Boot(options);
 
         game.Until("the home panel opened", () => UIManager.Instance.FindUI<HomePanel>() != null, 400);
         Assert.NotEqual("home_play", I18NMgr.GetStr("home_play"));
         Assert.Equal("cn", I18NMgr.CurrentLanguage?.Name);
+        Assert.NotNull(CommandService.Instance);
         Assert.DoesNotContain(game.Find("UIRoot").GetComponentsInChildren<Text>(), t => t.Value == "home_play");
     }
 }

@@ -29,6 +29,9 @@ public static class Prefs
 
     public static bool IsDirty { get; private set; }
 
+    /// <summary>Raised after the file was written, with its new content (tools watching a run use it).</summary>
+    public static event Action<byte[]>? Written;
+
     public static int GetInt(string key, int defaultValue = 0) =>
         Values.TryGetValue(key, out var v) && v is IntValue i ? i.V : defaultValue;
 
@@ -75,7 +78,9 @@ public static class Prefs
         IsDirty = false;
         try
         {
-            AtomicFile.WriteAllBytes(_path, Serialize());
+            var bytes = Serialize();
+            AtomicFile.WriteAllBytes(_path, bytes);
+            Written?.Invoke(bytes);
             _unsaved = false;
             if (_failing) EngineLog.Info($"preferences written to {_path} again");
             _failing = false;
@@ -90,7 +95,7 @@ public static class Prefs
         }
     }
 
-    static byte[] Serialize()
+    internal static byte[] Serialize()
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -210,6 +215,7 @@ public static class Prefs
     {
         if (_unsaved) IsDirty = true;
         Save();
+        Written = null;
         _path = null;
         Values.Clear();
         IsDirty = false;

@@ -119,7 +119,8 @@ public static class I18NMgr
             using var reader = XmlReader.Create(new StringReader(text), settings);
             doc.Load(reader);
         }
-        catch (XmlException e)
+        // The document builder refuses some declarations the reader lets through ("1.0-beta") with an argument error.
+        catch (Exception e) when (e is XmlException or ArgumentException)
         {
             Log.Error($"language file {path} is not valid XML: {e.Message}");
             return null;

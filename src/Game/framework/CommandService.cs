@@ -107,7 +107,8 @@ public sealed class CommandService : Component
         }
     }
 
-    void Receive(int connection, byte[] body)
+    /// <summary>Handles one frame of the served client; false when it could not be read (the client is then let go).</summary>
+    internal bool Receive(int connection, byte[] body)
     {
         var data = new SerializedData();
         int id;
@@ -116,7 +117,7 @@ public sealed class CommandService : Component
         {
             data.ReadStreamData(new MemoryStream(body, writable: false));
             id = data.GetInt("id", 0);
-            if (!evts.TryGetValue(id, out handler)) return;
+            if (!evts.TryGetValue(id, out handler)) return true;
             // A command of the wrong type is as unreadable as broken bytes.
             if (id == MsgCommand) data.GetString("command", "");
         }
@@ -125,9 +126,10 @@ public sealed class CommandService : Component
             // Unreadable bytes: stop reading this client; the game and the service go on.
             Log.Waring($"命令服务: 无法解析的消息({body.Length}字节), 断开连接 {connection}: {e.Message}");
             server!.Disconnect(connection);
-            return;
+            return false;
         }
         handler(data);
+        return true;
     }
 
     void RunCommand(SerializedData data)

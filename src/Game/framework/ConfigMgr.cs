@@ -72,6 +72,7 @@ public sealed class ConfigMgr : NormalSingleScript<ConfigMgr>
         // Not checked against the bytes left: a count too large for the data still yields the
         // records that are there, then raises at the first missing one. Every record takes at
         // least its id's bytes, so the loop ends with the data.
+        if (data.Length < 4) throw new InvalidDataException($"{info.Path}: {data.Length} bytes hold no record count");
         int count = Util.ReadIntU(data, ref pos);
         if (count < 0) throw new InvalidDataException($"{info.Path}: negative record count {count}");
         for (int i = 0; i < count; i++)
