@@ -23,7 +23,8 @@ public static class CommonCommand
         {
             text.Append("当前场景对象");
             foreach (var scene in SceneManager.Loaded) AppendScene(text, scene);
-            if (CommandService.Instance?.SceneObject.Scene is { } own) AppendScene(text, own);
+            // The service's own scene is listed too when it is not a loaded one (a scene kept across loads).
+            if (CommandService.Instance?.SceneObject.Scene is { } own && !SceneManager.Loaded.Contains(own)) AppendScene(text, own);
         }
         else if (FindActive(name) is { } found)
         {

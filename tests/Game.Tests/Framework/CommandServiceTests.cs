@@ -99,7 +99,8 @@ public class CommandServiceTests
         Assert.Equal([Info("命令: help  帮助 参数1:string 指定命令帮助,如果为空则打印所有帮助"), Info("命令: print  打印当前场景的所有对象")], await Run("help"));
         Assert.Empty(await Run("help nope"));
         Assert.Equal([Stamp + "[Warring] 无效命令:bogus a  b\n"], await Run("bogus a  b"));
-        string sceneList = Info("当前场景对象\n---------Scene-------->S\n - ExtensionXMain\n---------Scene-------->S\n - ExtensionXMain");
+        // The service's scene is a loaded one: listed once.
+        string sceneList = Info("当前场景对象\n---------Scene-------->S\n - ExtensionXMain");
         Assert.Equal([sceneList], await Run("print"));
         Assert.Equal([sceneList], await Run("print  ExtensionXMain"));
         Assert.Equal([Info("当前选择对象结构\nExtensionXMain\nExtensionXMain/Child")], await Run("print ExtensionXMain"));
