@@ -225,12 +225,14 @@ public sealed class RenderSystem : IEngineSystem
         Append(s, ref n, (int)MathF.Round(_fps)); Append(s, ref n, " fps   frame ");
         Append(s, ref n, Time.FrameCount); Append(s, ref n, "   drawn ");
         Append(s, ref n, DrawnLastFrame);
-        float size = Math.Max(12f, w / 36f);
+        float size = Math.Max(10f, w / 46f);
         var font = Font.Regular;
         var measured = font.Measure(s[..n], size);
         Render.Draw.BeginScreenPass(w, h);
-        Render.Draw.RoundedRect(new Rect(6, 6, measured.X + size, size * 1.5f), size * 0.4f, new Color(0, 0, 0, 150));
-        Render.Draw.Text(font, s[..n], new Vector2(6 + size / 2, 6 + size * 0.25f), size, Color.White);
+        // A thin strip in the top left corner, above the top row of counters and buttons.
+        var box = new Rect(h * 0.003f, h * 0.002f, measured.X + size, size * 1.4f);
+        Render.Draw.RoundedRect(box, size * 0.4f, new Color(0, 0, 0, 150));
+        Render.Draw.Text(font, s[..n], new Vector2(box.X + size / 2, box.Y + size * 0.2f), size, Color.White);
     }
 
     static void Append(Span<char> s, ref int n, int value)
