@@ -17,16 +17,17 @@ public static class EffectsDemo
 {
     sealed record Spot(string Label, int Id, string? Path, float Life, Vector2 At, bool Panel);
 
+    // Four rows of two, spread over the whole screen under the title with every label on it.
     static readonly Spot[] Spots =
     [
-        new("2  stage won", 2, null, 3f, new(-2.7f, 5.2f), false),
-        new("3  bomb", 3, null, 2f, new(2.7f, 5.2f), false),
-        new("4  ball pop", 4, null, 1f, new(-2.7f, 0.8f), false),
-        new("7  button shine", 7, null, 2f, new(2.7f, 0.8f), true),
-        new("6  building unlocked", 6, null, 5f, new(-2.7f, -4.6f), false),
-        new("8  building upgraded", 8, null, 5f, new(2.7f, -4.6f), false),
-        new("10  big unlock", 10, null, 10f, new(-2.7f, -8.8f), false),
-        new("lock hint", 0, Effects.TishiLock, 3f, new(2.7f, -8.2f), true),
+        new("2  stage won", 2, null, 3f, new(-2.7f, 6.0f), false),
+        new("3  bomb", 3, null, 2f, new(2.7f, 6.0f), false),
+        new("4  ball pop", 4, null, 1f, new(-2.7f, 1.8f), false),
+        new("7  button shine", 7, null, 2f, new(2.7f, 1.8f), true),
+        new("6  building unlocked", 6, null, 5f, new(-2.7f, -2.4f), false),
+        new("8  building upgraded", 8, null, 5f, new(2.7f, -2.4f), false),
+        new("10  big unlock", 10, null, 10f, new(-2.7f, -6.6f), false),
+        new("lock hint", 0, Effects.TishiLock, 3f, new(2.7f, -6.6f), true),
     ];
 
     public static void Build(Scene scene)
