@@ -183,9 +183,10 @@ static class ItemUseTemplate
         video.RaycastTarget = false;
         video.RectTransform.Centre(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(70, 70));
         item.adNode = video.SceneObject;
-        var wait = UI.Image(video.Transform, "Waitfor", ArtKit.Circle, Color.FromHex("#B8C0C8").WithAlpha(0.8f));
+        var wait = UI.Image(video.Transform, "Waitfor", ArtKit.Circle, PanelKit.Ink.WithAlpha(0.92f));
         wait.RaycastTarget = false;
-        wait.RectTransform.Stretch();
+        wait.RectTransform.Stretch(-6, -6, -6, -6);
+        RoadKit.Spinner(wait.Transform, 56);
         wait.SceneObject.SetActive(false);
         item.adWaitfor = wait.SceneObject;
 

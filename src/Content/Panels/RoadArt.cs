@@ -17,6 +17,7 @@ static class RoadArt
     public const string Clock = "Art/Road/Clock";
     public const string SadHat = "Art/Road/SadHat";
     public const string House = "Art/Road/House";
+    public const string Spinner = "Art/Road/Spinner";
 
     public static void Register()
     {
@@ -27,6 +28,7 @@ static class RoadArt
         AssetDatabase.Register(Clock, () => Paint(96, 96, DrawClock).ToSprite("Clock"));
         AssetDatabase.Register(SadHat, () => Paint(256, 256, DrawSadHat).ToSprite("SadHat"));
         AssetDatabase.Register(House, () => Paint(256, 256, DrawHouse).ToSprite("House"));
+        AssetDatabase.Register(Spinner, () => Paint(128, 128, DrawSpinner).ToSprite("Spinner"));
     }
 
     static PixelCanvas Paint(int w, int h, Action<PixelCanvas> draw)
@@ -45,6 +47,17 @@ static class RoadArt
         for (int k = 0; k < 5; k++)
             c.Fill(Sdf.Intersect(shape, Sdf.RoundRect(new Rect(9, 30 + k * 30, 14, 7), 3.5f)), dash);
         return c.ToSprite(name, border: new Vector4(16, 16, 16, 16));
+    }
+
+    /// <summary>The "waiting" mark: eight dots round a circle, fading from the leading one; turned, it spins.</summary>
+    static void DrawSpinner(PixelCanvas c)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            float a = -MathF.PI / 2 + i * MathF.Tau / 8;
+            var at = new Vector2(64 + MathF.Cos(a) * 44, 64 + MathF.Sin(a) * 44);
+            c.Fill(Sdf.Circle(at, 13 - i * 0.9f), Color.White.WithAlpha(1f - i * 0.11f));
+        }
     }
 
     static void DrawHome(PixelCanvas c)

@@ -97,18 +97,14 @@ static class RoadKit
         return (button, WaitMarker(button.Transform));
     }
 
-    /// <summary>The "waiting for a video" marker of a video button: a small spinner at its corner, hidden at first.</summary>
+    /// <summary>The "waiting for a video" marker of a video button: a dark badge with a spinning ring of dots at its corner, hidden at first.</summary>
     static SceneObject WaitMarker(Transform button)
     {
         var wait = UI.Element(button, "Waitfor").Stretch();
-        var spinner = UI.Image(wait.Transform, "Spinner", ArtKit.Circle, Color.White.WithAlpha(0.85f));
-        spinner.RaycastTarget = false;
-        spinner.RectTransform.Centre(new Vector2(1, 1), new Vector2(-18, -18), new Vector2(44, 44));
-        var dot = UI.Image(spinner.Transform, "Dot", ArtKit.Circle, Color.FromHex("#FF9F1C"));
-        dot.RaycastTarget = false;
-        dot.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(14, 14));
-        spinner.SceneObject.AddComponent<AnimationPlayer>()
-            .AddClip(new AnimationClip("Spin", 1f, WrapMode.Loop).Angle("", (0f, 0f), (1f, -360f)));
+        var badge = UI.Image(wait.Transform, "Badge", ArtKit.Circle, PanelKit.Ink.WithAlpha(0.92f));
+        badge.RaycastTarget = false;
+        badge.RectTransform.Centre(new Vector2(1, 1), new Vector2(-14, -14), new Vector2(84, 84));
+        Spinner(badge.Transform, 62);
         wait.SceneObject.SetActive(false);
         return wait.SceneObject;
     }
@@ -138,6 +134,17 @@ static class RoadKit
         button.Label = text;
         button.noAD_Node = WaitMarker(image.Transform);
         return button;
+    }
+
+    /// <summary>A ring of dots turning once a second, centred in its parent.</summary>
+    public static Image Spinner(Transform parent, float size)
+    {
+        var spinner = UI.Image(parent, "Spinner", RoadArt.Spinner);
+        spinner.RaycastTarget = false;
+        spinner.RectTransform.Centre(new Vector2(0.5f), Vector2.Zero, new Vector2(size, size));
+        spinner.SceneObject.AddComponent<AnimationPlayer>()
+            .AddClip(new AnimationClip("Spin", 1f, WrapMode.Loop).Angle("", (0f, 0f), (1f, -360f)));
+        return spinner;
     }
 
     /// <summary>A small badge (icon and text) at a corner of a button; returns the badge's text.</summary>
