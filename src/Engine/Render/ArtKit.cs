@@ -58,8 +58,9 @@ public static class ArtKit
     {
         Reg(White, () => Solid(8, 8));
         Reg(Circle, () => Paint(128, 128, c => c.Fill(Sdf.Circle(new(64, 64), 62), Color.White)).ToSprite("Circle"));
-        Reg(RoundRect, () => Paint(96, 96, c => c.Fill(Sdf.RoundRect(new Rect(0, 0, 96, 96), 32), Color.White))
-            .ToSprite("RoundRect", border: new Vector4(40)));
+        // A clear two-pixel rim, so straight edges are smoothed by the texture's filtering even when the shape is turned.
+        Reg(RoundRect, () => Paint(100, 100, c => c.Fill(Sdf.RoundRect(new Rect(2, 2, 96, 96), 32), Color.White))
+            .ToSprite("RoundRect", border: new Vector4(42)));
         Reg(Panel, MakePanel);
         Reg(Ribbon, MakeRibbon);
         Reg(ButtonPrimary, () => MakeButton("#3DBE5A", false));
