@@ -31,6 +31,7 @@ public static class GameContent
         Effects.BubbleEffects.Register();
         Sounds.GameSounds.Register();
         Templates.BuildingLooks.Register();
+        Templates.BuildingIcons.Register();
         Templates.TownHudTemplates.Register();
     }
 }

@@ -89,7 +89,7 @@ static class BuildingPreviewPanelTemplate
         var icon = UI.Image(o, "Icon", RoadArt.House);
         icon.RaycastTarget = false;
         icon.PreserveAspect = true;
-        icon.RectTransform.Centre(mid, Left(130, 0), new Vector2(200, 200));
+        icon.RectTransform.Centre(mid, Left(130, 0), new Vector2(184, 184));
         row.icon = icon;
         var effect = UI.Element(o, "EffectRoot");
         effect.Centre(mid, Left(130, 0), new Vector2(10, 10));
@@ -156,7 +156,7 @@ static class BuildingPreviewPanelTemplate
         var silhouette = UI.Image(l, "Icon", RoadArt.House);
         silhouette.RaycastTarget = false;
         silhouette.PreserveAspect = true;
-        silhouette.RectTransform.Centre(mid, Left(130, 0), new Vector2(200, 200));
+        silhouette.RectTransform.Centre(mid, Left(130, 0), new Vector2(184, 184));
         row.lockIcon = silhouette;
         var lockName = UI.Text(l, "Name", "Cottage", 46, PanelKit.Soft, bold: true, align: TextAlign.Left);
         lockName.ShrinkToFit = true;

@@ -24,7 +24,9 @@ static class DimTipsPanelTemplate
         tip.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(760, 60));
         var house = UI.Image(c, "House", RoadArt.House);
         house.RaycastTarget = false;
+        house.PreserveAspect = true;
         house.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(-150, -380), new Vector2(260, 260));
+        panel.icon = house;
         var output = UI.Element(c, "Output");
         output.Centre(new Vector2(0.5f, 1), new Vector2(170, -340), new Vector2(300, 100));
         var gem = UI.Image(output.Transform, "Diamond", ArtKit.Diamond);

@@ -79,6 +79,7 @@ static class HomePanelTemplate
         var build = RoadKit.IconButton(group, "Build", RoadArt.House, new Vector2(0, 0), new Vector2(120, 330), 150);
         build.Transform.Find("Icon")!.SceneObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(112, 112);
         panel._buildBtn = build;
+        RoadKit.Caption(build, "home_town", "Town");
         panel.redDot = BuildPanelKit.RedDot(build.Transform, new Vector2(1, 1), new Vector2(-18, -18), 44);
         var strong = UI.Image(build.Transform, "RedDot2", ArtKit.Circle, Color.FromHex("#FF5A5F"));
         strong.RaycastTarget = false;

@@ -31,6 +31,7 @@ public static class Panels
         AssetDatabase.RegisterTemplate("UI/StageFailPanel", StageFailPanelTemplate.Build);
         WheelArt.Register();
         AssetDatabase.RegisterTemplate("UI/TurntablePanel", TurntablePanelTemplate.Build);
+        TaskArt.Register();
         AssetDatabase.RegisterTemplate("UI/BuildUpgradePanel", BuildUpgradePanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/BuildingPreviewPanel", BuildingPreviewPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/BubblePanel", BubblePanelTemplate.Build);

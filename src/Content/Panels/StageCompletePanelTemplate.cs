@@ -116,7 +116,7 @@ static class StageCompletePanelTemplate
         debris.node = badge.SceneObject;
     }
 
-    /// <summary>The next building: its icon under a lock, its name, and the bar of stages towards it; or a note that none is left.</summary>
+    /// <summary>The next building: its icon under its silhouette and a lock, its name, and the bar of stages towards it; or a note that none is left.</summary>
     static void BuildProgress(StageCompletePanel panel, Transform card)
     {
         var box = UI.Image(card, "Building", ArtKit.RoundRect, Color.FromHex("#EEF6FC")).Sliced();
@@ -126,11 +126,21 @@ static class StageCompletePanelTemplate
         var icon = UI.Image(b, "Icon", RoadArt.House);
         icon.RaycastTarget = false;
         icon.RectTransform.Centre(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(180, 180));
+        icon.PreserveAspect = true;
         panel.buildIcon = icon;
-        var locked = UI.Image(icon.Transform, "Mask", ArtKit.Lock);
+        // The building's grey silhouette over its icon, drawn down from the top over the part of
+        // the way still to go: the colours rise with every stage won towards it.
+        var mask = UI.Image(icon.Transform, "Mask", RoadArt.House);
+        mask.RaycastTarget = false;
+        mask.PreserveAspect = true;
+        mask.Type = ImageType.Filled;
+        mask.FillMethod = FillMethod.Vertical;
+        mask.FillOrigin = 1;
+        mask.RectTransform.Stretch();
+        panel.maskIcon = mask;
+        var locked = UI.Image(icon.Transform, "Lock", ArtKit.Lock);
         locked.RaycastTarget = false;
-        locked.RectTransform.Centre(new Vector2(1, 0), new Vector2(-20, 24), new Vector2(80, 80));
-        panel.maskIcon = locked;
+        locked.RectTransform.Centre(new Vector2(1, 0), new Vector2(-14, 20), new Vector2(72, 72));
         var name = UI.Text(b, "Name", "Cottage", 44, PanelKit.Ink, bold: true, align: TextAlign.Left);
         name.RectTransform.Place(new Vector2(0, 1), new Vector2(230, -40), new Vector2(500, 64), new Vector2(0, 1));
         panel.nameText = name;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Digtown.Engine.Assets;
 using Digtown.Engine.Core;
 using Digtown.Engine.Render;
 using Digtown.Engine.UI;
@@ -39,6 +40,10 @@ public static class RootScene
         BuildUIRoot(uiCamera);
         root.AddComponent<MainGame>();
         root.AddComponent<SaveWarning>();
+        // The buildings' and tasks' pictures are painted behind the loading screen, before any panel shows them.
+        var warmup = root.AddComponent<AssetWarmup>();
+        foreach (var (path, _, _) in BuildingIcons.Sprites) warmup.Paths.Enqueue(path);
+        foreach (var name in Panels.TaskArt.Names) warmup.Paths.Enqueue(Panels.TaskArt.Prefix + name);
     }
 
     /// <summary>The UI root: the main canvas, drawn by the interface camera, carrying the panel manager.</summary>

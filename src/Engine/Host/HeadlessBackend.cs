@@ -31,7 +31,7 @@ public sealed class InputScript
     /// <summary>
     /// The verbs, by name. <see cref="ScriptVerb.Args"/> gives one letter per argument: n a finite
     /// number, i a whole number, k a key name (<see cref="Key"/>), o on or off, c a count from 1
-    /// to <see cref="MaxShakes"/>.
+    /// to <see cref="MaxShakes"/>, p the path of a PNG file.
     /// </summary>
     public static readonly Dictionary<string, ScriptVerb> Verbs = new ScriptVerb[]
     {
@@ -47,6 +47,8 @@ public sealed class InputScript
         new("focus", "o", (t, e) => t.Focused = e.Args[0] == "on"),
         new("shake", "c", (t, e) => t.State.Shakes += e.Whole(0)),
         new("quit", "", (t, _) => t.Quit = true),
+        // A window run saves the frame drawn then; a walk through the game in one run, a picture at each step.
+        new("shot", "p", (t, e) => t.Shot = e.Args[0]),
     }.ToDictionary(v => v.Name, StringComparer.Ordinal);
 
     public void Add(int frame, string verb, params string[] args) => _events.Add(new Event(frame, verb, args));
@@ -104,6 +106,8 @@ public sealed class ScriptTarget(InputState state)
     public InputState State { get; } = state;
     public bool Focused { get; set; } = true;
     public bool Quit { get; set; }
+    /// <summary>Where to save a screenshot of this frame, if a verb asked for one.</summary>
+    public string? Shot { get; set; }
 }
 
 /// <summary>One verb of an input script: its name, its argument kinds (see <see cref="InputScript.Verbs"/>) and its effect.</summary>
@@ -121,6 +125,7 @@ public sealed record ScriptVerb(string Name, string Args, Action<ScriptTarget, I
         'o' => text is "on" or "off" ? null : $"'{text}' is not on or off",
         'c' => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= InputScript.MaxShakes
             ? null : $"'{text}' is not a count from 1 to {InputScript.MaxShakes}",
+        'p' => text.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && text.Length > 4 ? null : $"'{text}' is not the path of a .png file",
         _ => throw new ArgumentException($"unknown argument kind '{kind}'"),
     };
 }
@@ -137,8 +142,17 @@ public static class ScriptEventArgs
 public sealed class InputScriptPlayer(InputScript script)
 {
     int _index;
+    string? _shot;
 
     public bool Finished => _index >= script.Events.Count;
+
+    /// <summary>The screenshot a verb asked for since the last call, once.</summary>
+    public string? TakeShot()
+    {
+        var shot = _shot;
+        _shot = null;
+        return shot;
+    }
 
     /// <summary>Applies the events of every frame up to <paramref name="frame"/>.</summary>
     public void Apply(int frame, InputState state, ref bool focused, ref bool quit)
@@ -153,6 +167,7 @@ public sealed class InputScriptPlayer(InputScript script)
         }
         focused = target.Focused;
         quit = target.Quit;
+        if (target.Shot != null) _shot = target.Shot;
     }
 
     /// <summary>Puts a finger down at a point, or moves it there if it is already down.</summary>

@@ -128,6 +128,10 @@ public sealed partial class WindowBackend : IBackend
 
     public bool Present(string? screenshotPath)
     {
+        // The run's own screenshot, else one the script asked for at this frame.
+        string? asked = _player?.TakeShot();
+        bool own = screenshotPath != null;
+        screenshotPath ??= asked;
         Raylib.SetTargetFPS(Time.TargetFrameRate);
         Raylib.BeginDrawing();
         var systems = EngineSystems.All;
@@ -148,7 +152,7 @@ public sealed partial class WindowBackend : IBackend
             if (!saved) EngineLog.Error($"screenshot not written to {screenshotPath}");
         }
         Raylib.EndDrawing();
-        return saved;
+        return saved && own;
     }
 
     public void Dispose()

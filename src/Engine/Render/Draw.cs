@@ -544,20 +544,12 @@ public static class Draw
         {
             Vector3 a = verts[tris[i]], b = verts[tris[i + 1]], c = verts[tris[i + 2]];
             Vector3 wa = Vector3.Transform(a, _transform), wb = Vector3.Transform(b, _transform), wc = Vector3.Transform(c, _transform);
-            var n = Vector3.Cross(wb - wa, wc - wa);
-            float len = n.Length();
-            if (len > 0) n /= len;
-            float side = Vector3.Dot(n, (wa + wb + wc) / 3f - centre);
-            if (side < -1e-4f || (MathF.Abs(side) <= 1e-4f && n.Y < 0)) n = -n;
-            float lit = MathF.Max(0f, Vector3.Dot(n, light));
-            float k = ambient + (1f - ambient) * lit;
-            var baseColor = colors != null ? Multiply(colors[i / 3], color) : color;
-            Col(new Color((byte)MathF.Min(255, baseColor.R * k), (byte)MathF.Min(255, baseColor.G * k), (byte)MathF.Min(255, baseColor.B * k), baseColor.A));
+            Col(Meshes.Shade(wa, wb, wc, centre, light, ambient, colors != null ? Multiply(colors[i / 3], color) : color, out _));
             Vertex(a); Vertex(b); Vertex(c);
         }
         Rlgl.End();
     }
 
-    static Color Multiply(Color a, Color b) =>
+    internal static Color Multiply(Color a, Color b) =>
         new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
 }

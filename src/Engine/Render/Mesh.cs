@@ -39,6 +39,23 @@ public sealed class Mesh
 /// </summary>
 public static class Meshes
 {
+    /// <summary>
+    /// A flat-shaded face's colour under the town's sun (<paramref name="towardsLight"/> points
+    /// at it), with its outward normal. The primitives are convex, so a face's outward side is
+    /// the one away from the mesh's centre.
+    /// </summary>
+    public static Color Shade(Vector3 a, Vector3 b, Vector3 c, Vector3 centre, Vector3 towardsLight, float ambient, Color color, out Vector3 normal)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        if (len > 0) n /= len;
+        float side = Vector3.Dot(n, (a + b + c) / 3f - centre);
+        if (side < -1e-4f || (MathF.Abs(side) <= 1e-4f && n.Y < 0)) n = -n;
+        normal = n;
+        float k = ambient + (1f - ambient) * MathF.Max(0f, Vector3.Dot(n, towardsLight));
+        return new Color((byte)MathF.Min(255, color.R * k), (byte)MathF.Min(255, color.G * k), (byte)MathF.Min(255, color.B * k), color.A);
+    }
+
     public static Mesh Box(Vector3 size)
     {
         var h = size / 2f;

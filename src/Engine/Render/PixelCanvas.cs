@@ -58,6 +58,23 @@ public sealed class PixelCanvas
         }
     }
 
+    /// <summary>
+    /// Paints a picture (row 0 at the top, straight alpha) over the canvas with its top left at
+    /// a pixel; <paramref name="paint"/>, when given, turns each of its pixels into the colour laid.
+    /// </summary>
+    public void Blit(ReadOnlySpan<Color> pixels, int width, int height, int atX = 0, int atY = 0, Func<Color, Color>? paint = null)
+    {
+        if (pixels.Length < width * height) throw new ArgumentException($"{pixels.Length} pixels for a {width}x{height} picture", nameof(pixels));
+        for (int y = Math.Max(0, -atY); y < height && y + atY < Height; y++)
+        for (int x = Math.Max(0, -atX); x < width && x + atX < Width; x++)
+        {
+            var c = pixels[y * width + x];
+            if (c.A == 0) continue;
+            if (paint != null) c = paint(c);
+            Blend(x + atX, y + atY, c, 1f);
+        }
+    }
+
     void Blend(int x, int y, Color c, float cover)
     {
         ref var dst = ref _px[y * Width + x];

@@ -23,6 +23,8 @@ public sealed class DimTipsPanel : BaseSingleUI<DimTipsPanel>
     public Button? bBtnPlay;
     public Button? bBtnAD;
     public Button? closeBtn;
+    /// <summary>The building's own icon.</summary>
+    public Image? icon;
 
     [NotCloned] BuildItem? cBuildItem;
 
@@ -59,6 +61,7 @@ public sealed class DimTipsPanel : BaseSingleUI<DimTipsPanel>
             if (cBtnAD != null) cBtnAD.Interactable = false;
             return;
         }
+        BuildActs.SetSprite(icon, cBuildItem.Icon);
         if (cTextCount != null) cTextCount.Value = cBuildItem.Output.ToString(CultureInfo.InvariantCulture);
         if (cTextCountDown != null) cTextCountDown.Value = cBuildItem.RemainTime.ToString(CultureInfo.InvariantCulture) + "s";
     }

@@ -116,6 +116,7 @@ public sealed class StageCompletePanel : BaseUI
     {
         if (levelSlider != null) levelSlider.SetValueWithoutNotify(value);
         if (levelSliderText != null) levelSliderText.Value = PercentText(value);
+        if (maskIcon is { Type: ImageType.Filled }) maskIcon.FillAmount = 1f - value;
     }
 
     IEnumerator SliderAnimation(int id, int lvLimit)

@@ -47,6 +47,8 @@ public sealed class BuildUpgradePanel : BaseUI
     public Button? nextBtn;
     public Button? preBtn;
     public Button? closeBtn;
+    /// <summary>At the top level, the one way on: close the panel.</summary>
+    public Button? maxBtn;
 
     [NotCloned] BuildItem? item;
     [NotCloned] BuildsConfig? cfg;
@@ -66,6 +68,7 @@ public sealed class BuildUpgradePanel : BaseUI
         nextBtn?.OnClick.AddListener(OnNextBtn);
         preBtn?.OnClick.AddListener(OnPreBtn);
         closeBtn?.OnClick.AddListener(Hide);
+        maxBtn?.OnClick.AddListener(Hide);
     }
 
     protected override void OnEnable()

@@ -84,7 +84,7 @@ public class BuildPanelTests
         Assert.True(panel.max!.ActiveSelf && !panel.noMax!.ActiveSelf);
         Assert.Equal(("Lv.3", N(levels[2].output)), (panel.maxLevel!.Value, panel.maxOutput!.Value));
         Assert.False(Shown(panel.gold));
-        road.Tap(panel.closeBtn!);
+        road.Tap(panel.maxBtn!);
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.Equal((1, 2), (road.Reported("building_unclock"), road.Reported("building_up")));
         Assert.Empty(road.Game.Errors);
