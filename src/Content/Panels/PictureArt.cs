@@ -12,9 +12,12 @@ namespace Digtown.Content.Panels;
 /// "Picture/PicNN/Piece_1" .. "Piece_9" (the fragments, row by row from the top left).
 /// "Picture/Locked" is the list's look of a picture not yet completed.
 ///
-/// A scene is painted once, the first time any of its sprites is asked for, and every sprite
-/// of it is cut from that one painting. Fragment k's sprite is its cell plus a margin for the
-/// knobs, centred on the cell, so a fragment placed at its cell's centre fits exactly.
+/// A scene is painted once and every sprite of it is cut from that one painting. Fragment k's
+/// sprite is its cell plus a margin for the knobs, centred on the cell, so a fragment placed at
+/// its cell's centre fits exactly. Painting and cutting take a few hundred milliseconds a
+/// picture, so once the sprites are registered a worker thread prepares the pixels of every
+/// picture ahead of need (pure pixel work, no engine state); a sprite asked for before its
+/// pixels are ready is made on the spot instead.
 /// </summary>
 static class PictureArt
 {
@@ -30,7 +33,12 @@ static class PictureArt
     /// <summary>The home panel's button face: a framed little landscape with its last piece lifted out.</summary>
     public const string ButtonIcon = "Art/Icon/Pictures";
 
-    static readonly Dictionary<int, Painted> Scenes = new();
+    static readonly Lazy<Painted>[] Scenes = Enumerable.Range(1, Count)
+        .Select(n => new Lazy<Painted>(() => Paint(n), LazyThreadSafetyMode.ExecutionAndPublication)).ToArray();
+    static readonly object Gate = new();
+    static readonly Dictionary<string, Color[]> Ready = new();
+    static readonly HashSet<string> Taken = new();
+    static int _warming;
 
     public static string Folder(int picture) => $"Picture/Pic{picture:00}/";
 
@@ -48,34 +56,69 @@ static class PictureArt
             int picture = n;
             string folder = Folder(picture);
             AssetDatabase.Register(folder + "Full", () => Sprite(Get(picture).Pixels, PixelSize, folder + "Full"));
-            AssetDatabase.Register(folder + "Icon", () => MakeIcon(Get(picture), folder + "Icon"));
-            AssetDatabase.Register(folder + "Board", () => MakeBoard(Get(picture), folder + "Board"));
+            AssetDatabase.Register(folder + "Icon", () => Sprite(Take(folder + "Icon", () => IconPixels(Get(picture))), IconSize, folder + "Icon"));
+            AssetDatabase.Register(folder + "Board", () => Sprite(Take(folder + "Board", () => BoardPixels(Get(picture))), PixelSize, folder + "Board"));
             for (int k = 0; k < Columns * Columns; k++)
             {
                 int index = k;
-                AssetDatabase.Register($"{folder}Piece_{index + 1}", () => MakePiece(Get(picture), index, $"{folder}Piece_{index + 1}"));
+                string path = $"{folder}Piece_{index + 1}";
+                AssetDatabase.Register(path, () => Sprite(Take(path, () => PiecePixels(Get(picture), index)), PieceSize, path));
             }
         }
         AssetDatabase.Register(Locked, MakeLocked);
         AssetDatabase.Register(ButtonIcon, MakeButtonIcon);
+        if (Interlocked.Exchange(ref _warming, 1) == 0) ThreadPool.QueueUserWorkItem(_ => Warm());
     }
 
-    sealed record Painted(Color[] Pixels, JigsawCut Cut);
+    internal sealed record Painted(Color[] Pixels, JigsawCut Cut);
 
-    static Painted Get(int picture)
+    static Painted Get(int picture) => Scenes[picture - 1].Value;
+
+    internal static Painted Paint(int picture)
     {
-        lock (Scenes)
+        var brush = new PictureBrush(new PixelCanvas(PixelSize, PixelSize));
+        PictureScenes.Paint(picture, brush);
+        return new Painted(brush.Canvas.ToPixels(), new JigsawCut(Columns, Cell, picture));
+    }
+
+    /// <summary>Prepares every picture's pixels, the pieces first, off the main thread.</summary>
+    static void Warm()
+    {
+        for (int n = 1; n <= Count; n++)
         {
-            if (Scenes.TryGetValue(picture, out var done)) return done;
-            var brush = new PictureBrush(new PixelCanvas(PixelSize, PixelSize));
-            PictureScenes.Paint(picture, brush);
-            var painted = new Painted(brush.Canvas.ToPixels(), new JigsawCut(Columns, Cell, picture));
-            Scenes[picture] = painted;
-            return painted;
+            var scene = Get(n);
+            string folder = Folder(n);
+            for (int k = 0; k < Columns * Columns; k++)
+            {
+                int index = k;
+                Offer($"{folder}Piece_{index + 1}", () => PiecePixels(scene, index));
+            }
+            Offer(folder + "Board", () => BoardPixels(scene));
+            Offer(folder + "Icon", () => IconPixels(scene));
         }
     }
 
-    static Sprite Sprite(Color[] pixels, int size, string name) =>
+    /// <summary>A sprite's prepared pixels, handed over once; made now when they are not ready.</summary>
+    static Color[] Take(string path, Func<Color[]> make)
+    {
+        lock (Gate)
+        {
+            Taken.Add(path);
+            if (Ready.Remove(path, out var pixels)) return pixels;
+        }
+        return make();
+    }
+
+    static void Offer(string path, Func<Color[]> make)
+    {
+        lock (Gate)
+            if (Taken.Contains(path)) return;
+        var pixels = make();
+        lock (Gate)
+            if (!Taken.Contains(path)) Ready[path] = pixels;
+    }
+
+    internal static Sprite Sprite(Color[] pixels, int size, string name) =>
         new(MakeTexture(pixels, size, size)) { Name = name };
 
     static Texture MakeTexture(Color[] pixels, int w, int h)
@@ -86,7 +129,7 @@ static class PictureArt
     }
 
     /// <summary>Fragment k: the scene inside its jigsaw outline, with a dark cut edge and a light bevel just inside it.</summary>
-    static Sprite MakePiece(Painted scene, int index, string name)
+    internal static Color[] PiecePixels(Painted scene, int index)
     {
         var px = new Color[PieceSize * PieceSize];
         int row = index / Columns, col = index % Columns;
@@ -105,11 +148,11 @@ static class PictureArt
             px[y * PieceSize + x] = c with { A = (byte)(cover * 255 + 0.5f) };
         }
         Bleed(px, PieceSize, PieceSize);
-        return new Sprite(MakeTexture(px, PieceSize, PieceSize)) { Name = name };
+        return px;
     }
 
     /// <summary>The board under the fragments: the scene washed out to pale grey paper, the cut lines drawn over it.</summary>
-    static Sprite MakeBoard(Painted scene, string name)
+    internal static Color[] BoardPixels(Painted scene)
     {
         var paper = Color.FromHex("#EEF1F4");
         var line = Color.FromHex("#9AA6B4");
@@ -124,11 +167,11 @@ static class PictureArt
             float ink = scene.Cut.NearCut(p) ? Math.Clamp(1.6f - scene.Cut.EdgeDistance(p), 0f, 1f) : 0f;
             px[y * PixelSize + x] = Color.Lerp(washed, line, ink * 0.8f);
         }
-        return Sprite(px, PixelSize, name);
+        return px;
     }
 
     /// <summary>The list's thumbnail: the scene scaled down inside a rounded white frame.</summary>
-    static Sprite MakeIcon(Painted scene, string name)
+    static Color[] IconPixels(Painted scene)
     {
         const int s = IconSize, frame = 8;
         var outer = Sdf.RoundRect(new Rect(1, 1, s - 2, s - 2), 34);
@@ -147,7 +190,7 @@ static class PictureArt
             px[y * s + x] = c with { A = (byte)(cover * 255 + 0.5f) };
         }
         Bleed(px, s, s);
-        return Sprite(px, s, name);
+        return px;
     }
 
     /// <summary>A picture not yet completed: a frosted card with a jigsaw piece pressed into it.</summary>
