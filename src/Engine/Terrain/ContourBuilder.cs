@@ -24,7 +24,9 @@ internal sealed class ContourBuilder
 
     int[] _next = [];
     byte[] _window = [];
-    bool[] _incoming = [], _visited = [];
+    bool[] _incoming = [], _visited = [], _used = [];
+    int[] _touched = new int[256];
+    int _touchedCount;
     Vector2[] _edgePoint = [];
     Vector2[] _raw = new Vector2[256];
     int[] _stack = new int[256];
@@ -53,13 +55,14 @@ internal sealed class ContourBuilder
         if (_next.Length < edges)
         {
             _next = new int[edges];
+            Array.Fill(_next, -1);
             _incoming = new bool[edges];
             _visited = new bool[edges];
+            _used = new bool[edges];
             _edgePoint = new Vector2[edges];
         }
-        Array.Fill(_next, -1, 0, edges);
-        Array.Clear(_incoming, 0, edges);
-        Array.Clear(_visited, 0, edges);
+        // only the cell edges a segment touched are set, and only those are cleared afterwards
+        _touchedCount = 0;
         PointCount = 0;
         LineCount = 0;
 
@@ -128,11 +131,33 @@ internal sealed class ContourBuilder
             }
         }
 
-        // Open lines start where nothing leads in (on the chunk's border); then the loops.
-        for (int e = 0; e < edges; e++)
+        // Open lines start where nothing leads in (on the chunk's border); then the loops; both
+        // in the order of the cell edges, as a scan over all of them would find them.
+        Array.Sort(_touched, 0, _touchedCount);
+        for (int i = 0; i < _touchedCount; i++)
+        {
+            int e = _touched[i];
             if (_next[e] >= 0 && !_incoming[e]) Trace(e, closed: false);
-        for (int e = 0; e < edges; e++)
+        }
+        for (int i = 0; i < _touchedCount; i++)
+        {
+            int e = _touched[i];
             if (_next[e] >= 0 && !_visited[e]) Trace(e, closed: true);
+        }
+        for (int i = 0; i < _touchedCount; i++)
+        {
+            int e = _touched[i];
+            _next[e] = -1;
+            _incoming[e] = _visited[e] = _used[e] = false;
+        }
+    }
+
+    void Touch(int e)
+    {
+        if (_used[e]) return;
+        _used[e] = true;
+        Grow(ref _touched, _touchedCount + 1);
+        _touched[_touchedCount++] = e;
     }
 
     /// <summary>Where the iso value lies between two samples (0 at the first, 1 at the second).</summary>
@@ -144,6 +169,8 @@ internal sealed class ContourBuilder
 
     void Link(int from, Vector2 pFrom, int to, Vector2 pTo)
     {
+        Touch(from);
+        Touch(to);
         _next[from] = to;
         _incoming[to] = true;
         _edgePoint[from] = pFrom;

@@ -59,6 +59,8 @@ public sealed class DestructibleGround : Renderer
     GroundCollider? _collider;
     [NotCloned] Vector2 _origin;
     [NotCloned] readonly Stack<Fixture> _pool = new();
+    [NotCloned] readonly List<Fixture> _previous = new();
+    [NotCloned] readonly Dictionary<(float, float, float, float), Fixture> _reuse = new();
     [NotCloned] readonly ContourBuilder _builder = new();
     [NotCloned] Texture? _texture;
     int _lookX0 = int.MaxValue, _lookY0 = int.MaxValue, _lookX1 = -1, _lookY1 = -1;
@@ -529,14 +531,23 @@ public sealed class DestructibleGround : Renderer
     void RebuildChunk(Chunk ch, int cx, int cy)
     {
         ch.Dirty = false;
-        ReleaseFixtures(ch);
         ch.Starts.Clear();
         ch.Ends.Clear();
+        // The old edges by their two ends: those the new outline still has stay in the world as
+        // they are, with their contacts (a stamp changes a little of a chunk's outline).
+        _previous.Clear();
+        _previous.AddRange(ch.Fixtures);
+        ch.Fixtures.Clear();
+        _reuse.Clear();
+        foreach (var old in _previous)
+        {
+            var e = (EdgeShape)old.Shape;
+            if (!_reuse.TryAdd(Key(e.Vertex1, e.Vertex2), old)) Release(ch, old);
+        }
         int k0 = cx * ChunkSize, l0 = cy * ChunkSize;
         int k1 = Math.Min(k0 + ChunkSize, _w + 1), l1 = Math.Min(l0 + ChunkSize, _h + 1);
         _builder.Build(_alpha, _w, _h, k0, l0, k1, l1);
-        if (_builder.LineCount == 0) return;
-        if (ch.Body == null)
+        if (_builder.LineCount > 0 && ch.Body == null)
         {
             ch.Body = new Body { BodyType = BodyType.Static, Position = _origin.ToAether() };
             _collider!.World!.World.Add(ch.Body);
@@ -551,9 +562,12 @@ public sealed class DestructibleGround : Renderer
             for (int e = 0; e < edges; e++)
             {
                 int i1 = start + e, i2 = start + (e + 1) % n;
-                var f = Rent();
-                var shape = (EdgeShape)f.Shape;
-                shape.Set(new AVector2(pts[i1].X * inv, pts[i1].Y * inv), new AVector2(pts[i2].X * inv, pts[i2].Y * inv));
+                var v1 = new AVector2(pts[i1].X * inv, pts[i1].Y * inv);
+                var v2 = new AVector2(pts[i2].X * inv, pts[i2].Y * inv);
+                bool kept = _reuse.Remove(Key(v1, v2), out var f);
+                if (!kept) f = Rent();
+                var shape = (EdgeShape)f!.Shape;
+                if (!kept) shape.Set(v1, v2);
                 bool hasPrev = closed || e > 0, hasNext = closed || e + 2 < n;
                 shape.HasVertex0 = hasPrev;
                 shape.HasVertex3 = hasNext;
@@ -567,12 +581,15 @@ public sealed class DestructibleGround : Renderer
                     var p3 = pts[start + (e + 2) % n];
                     shape.Vertex3 = new AVector2(p3.X * inv, p3.Y * inv);
                 }
-                f.Friction = _collider!.Friction;
-                f.Restitution = _collider.Restitution;
-                f.Tag = _collider;
-                ch.Body.Add(f);
-                f.CollisionCategories = (Category)_collider.Category;
-                f.CollidesWith = (Category)_collider.Mask;
+                if (!kept)
+                {
+                    f.Friction = _collider!.Friction;
+                    f.Restitution = _collider.Restitution;
+                    f.Tag = _collider;
+                    ch.Body!.Add(f);
+                    f.CollisionCategories = (Category)_collider.Category;
+                    f.CollidesWith = (Category)_collider.Mask;
+                }
                 ch.Fixtures.Add(f);
             }
             if (!closed)
@@ -583,6 +600,18 @@ public sealed class DestructibleGround : Renderer
                 ch.Ends.Add(new SeamEnd(pts[start + n - 1], pts[start + n - 2], ch.Fixtures[last]));
             }
         }
+        // what the new outline no longer has goes back to the pool
+        foreach (var left in _reuse) Release(ch, left.Value);
+        _previous.Clear();
+        _reuse.Clear();
+    }
+
+    static (float, float, float, float) Key(AVector2 a, AVector2 b) => (a.X, a.Y, b.X, b.Y);
+
+    void Release(Chunk ch, Fixture f)
+    {
+        ch.Body!.Remove(f);
+        _pool.Push(f);
     }
 
     Fixture Rent() => _pool.Count > 0 ? _pool.Pop() : new Fixture(new EdgeShape(new AVector2(0, 0), new AVector2(1, 0)));
