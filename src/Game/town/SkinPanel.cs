@@ -28,6 +28,10 @@ public sealed class SkinPanel : BaseUI
 {
     public const int CompleteSound = 1007;
     public const int CompleteEffect = 7;
+    /// <summary>The click of a fragment settling into its place.</summary>
+    public const int SnapSound = 1020;
+    /// <summary>A held fragment is lifted a little.</summary>
+    public const float LiftScale = 1.06f;
     /// <summary>How close to its place a fragment must lie for the picture to count as complete.</summary>
     public const float PlacedTolerance = 0.1f;
 
@@ -132,7 +136,12 @@ public sealed class SkinPanel : BaseUI
         data.GetDebrisInfoOfPicture(curID, tempIndex);
         if (countText != null)
             countText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", tempIndex.Count, cfg?.res.Length ?? 0);
-        foreach (var node in debriNodes) Tween.Kill(node.RectTransform);
+        foreach (var node in debriNodes)
+        {
+            Tween.Kill(node.RectTransform);
+            Tween.Kill(node.Transform);
+            node.Transform.LocalScale = Vector3.One;
+        }
         if (data.IsDebrisUnLock(curID))
         {
             if (pic != null)
@@ -208,8 +217,10 @@ public sealed class SkinPanel : BaseUI
         }
         if (top < 0) return;
         Tween.Kill(debriNodes[top].RectTransform);
+        Tween.Kill(debriNodes[top].Transform);
         selectedIndex = top;
         debriNodes[top].Transform.SetAsLastSibling();
+        Tween.Scale(debriNodes[top].Transform, LiftScale, 0.08f);
     }
 
     public void OnDrag(PointerEventData e)
@@ -224,6 +235,7 @@ public sealed class SkinPanel : BaseUI
         int k = selectedIndex;
         selectedIndex = -1;
         var rect = debriNodes[k].RectTransform;
+        Tween.Scale(rect.Transform, 1f, 0.08f);
         var at = BoardPoint(e);
         rect.AnchoredPosition = at;
         var home = k < correctPos.Length ? correctPos[k] : at;
@@ -233,6 +245,7 @@ public sealed class SkinPanel : BaseUI
             int picture = curID;
             Tween.Anchor(rect, home, speed > 0 ? distance / speed : 0f).OnComplete(() =>
             {
+                if (SoundMgr.HasExist) SoundMgr.Get.PlayEffect(SnapSound, 1f);
                 if (picture == curID) Check();
             });
         }
