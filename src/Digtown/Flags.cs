@@ -30,7 +30,7 @@ public static class Flags
         new("panels", PanelsDemo.Build, "settings, rating prompt, toasts, loading panel (--panel NAME opens one)"),
         new("ads", AdsDemo.Build, "a button for every kind of advert, event and setting"),
         new("ground", GroundDemo.Build, "balls floating up through ground the mouse digs"),
-        new("town", TownDemo.Build, "the town with its counters; keys change gold, levels, buildings"),
+        new("town", TownDemo.Build, "the town with its counters and building panels; keys change gold, levels, buildings"),
         new("bubbles", ActivityDemos.Bubbles, "the game started as usual, then the bubble game opened over the town"),
         new("wheel", ActivityDemos.Wheel, "the game started as usual, then the lucky wheel spinning by itself: a free spin, a paid spin, again"),
         new("pictures", ActivityDemos.Pictures, "the game started as usual, then the picture board with pieces to place"),

@@ -10,6 +10,7 @@ using Digtown.Game.App;
 using Digtown.Game.Data;
 using Digtown.Game.StagePlay;
 using Digtown.Game.Town;
+using Digtown.Game.UI;
 
 namespace Digtown.Demos;
 
@@ -19,17 +20,19 @@ namespace Digtown.Demos;
 /// wheel (or Ctrl-drag) to zoom; tap an overlay to collect or see its countdown.
 /// Keys: G +100 gold, D +25 diamonds, E +1 / Q -1 action point, S next stage level,
 /// U unlock the next building, P upgrade a building, R make every building ready,
-/// V a visitor bubble, L look at the newest building.
+/// V a visitor bubble, L look at the newest building, B the building panel of the newest
+/// building (or the next site), O the building preview. Tapping a building opens its panel.
 /// </summary>
 public static class TownDemo
 {
     public static void Build(Scene scene)
     {
-        GameContent.RegisterAssets();
+        DemoGame.Start();
         ServicesObject.Build();
         DemoTown.Build(scene);
 
         var canvas = UI.Root("DemoUI", 0);
+        canvas.SceneObject.AddComponent<UIManager>();
         var bar = UI.Element(canvas.Transform, "TopBar");
         bar.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(1040, 120), new Vector2(0.5f, 1));
         var gold = TownHudTemplates.Counter<GoldRollAndFly>(bar.Transform, "Gold", ArtKit.Coin, TownHudTemplates.GoldColor);
@@ -49,7 +52,7 @@ public static class TownDemo
         help.RaycastTarget = false;
         help.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(1040, 190), new Vector2(0.5f, 0));
         var keys = UI.Text(help.Transform, "Keys",
-            "G +100 gold   D +25 diamonds   E/Q action point +1/-1\nS next stage   U unlock   P upgrade   R all ready\nV visitor bubble   L look at newest   drag, wheel: camera", 30, Color.White);
+            "G +100 gold   D +25 diamonds   E/Q action point +1/-1\nS next stage   U unlock   P upgrade   R all ready\nV visitor   L look at newest   B building panel   O preview", 30, Color.White);
         keys.RectTransform.Stretch(20, 10, 20, 10);
 
         var driver = new SceneObject("TownDemo").AddComponent<Driver>();
@@ -144,6 +147,12 @@ public static class TownDemo
             if (Input.GetKeyDown(Key.V)) ArticleManager.Instance.RefreshNpcQipao();
             if (Input.GetKeyDown(Key.L) && _lastUnlocked != 0 && town.GetBulidsData(_lastUnlocked) is { } last)
                 CameraContorl.Instance.SetTargetAnimation(last.Transform.Position, 12f);
+            if (Input.GetKeyDown(Key.B) && (town.GetBulidsData(_lastUnlocked) ?? town.GetAUnlockBuildItem()) is { } shown)
+            {
+                town.LookAtBuild(shown.ID);
+                shown.OnClick();
+            }
+            if (Input.GetKeyDown(Key.O)) UIManager.Instance.Show(nameof(BuildingPreviewPanel), 4, false, true, null, null);
         }
     }
 }

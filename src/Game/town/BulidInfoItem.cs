@@ -164,7 +164,8 @@ public sealed class BulidInfoItem : Component
         var profile = GameData.Instance;
         DiamodCheck(profile.Diamond);
         GoldCheck(profile.Gold);
-        if (stageLV < cfg.lvLimit) LimitView();
+        // Only a slot still to be bought waits for its round: one a reward unlocked early stands in the town already.
+        if (!data.Unlock && stageLV < cfg.lvLimit) LimitView();
     }
 
     void ShowLook(string name)

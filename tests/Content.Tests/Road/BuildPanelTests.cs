@@ -131,6 +131,7 @@ public class BuildPanelTests
             GameData.Instance.Gold = ConfigMgr.Instance.GetConfig<BuildsConfig>(11)!.goldUnlock;
         });
         var home = road.Home();
+        BuildsManager.Instance.UnlockBulids(5, 0); // a prize, long before the toy shop's round
         road.Tap(home._buildBtn!);
         var preview = Settled<BuildingPreviewPanel>(road);
         Assert.False(home.hideGroup!.ActiveSelf);
@@ -147,6 +148,9 @@ public class BuildPanelTests
         var bakery = preview.Items[1]; // opens at stage 3: only the round that opens it
         Assert.True(bakery.limitObj!.ActiveSelf && !bakery.nolimitObj!.ActiveSelf);
         Assert.Equal("Round 3", bakery.limitLv!.Value);
+        var toys = preview.Items[4]; // standing in the town already: its row offers the upgrade
+        Assert.True(toys.nolimitObj!.ActiveSelf && !toys.limitObj!.ActiveSelf);
+        Assert.Equal((ActType.Upgrade, "Lv.1"), (toys.Type, toys.level!.Value));
 
         road.Tap(preview.decBtn!);
         Assert.Equal(Enumerable.Range(11, 6), preview.Items.Select(r => r.ID));
