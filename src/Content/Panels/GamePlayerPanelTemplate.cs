@@ -12,8 +12,8 @@ namespace Digtown.Content.Panels;
 /// three stars along it (the percentage is the stage's own, by the hat), the diamonds, and the
 /// timer under them. Right: the map slider, a slim rail on the right wall (top of the stage at
 /// the top) that takes the pointer only on its knob, with its two lock buttons, diamonds or a
-/// video, under it. Bottom left: the bomb prop with its free count, price or video badge, over
-/// the balls' chamber below the ground. On the first stage a finger shows where to dig. A
+/// video, under it. Bottom left: the bomb prop with its free count, price or video badge, just
+/// above the advert banner's strip. On the first stage a finger shows where to dig. A
 /// clear blocker covers all while the camera settles.
 ///
 /// The controls sit over the stage, so each lets a stroke started on it pass on to the digging
@@ -162,7 +162,8 @@ static class ItemUseTemplate
     public static ItemUse Build(Transform root)
     {
         var prop = UI.Element(root, "Bomb");
-        prop.Centre(new Vector2(0, 0), new Vector2(110, 176), new Vector2(170, 170));
+        // Above the advert banner's strip, which the home panel keeps at the bottom of the screen from then on.
+        prop.Centre(new Vector2(0, 0), new Vector2(110, 296), new Vector2(170, 170));
         prop.SceneObject.AddComponent<DragThrough>();
         var ring = UI.Image(prop.Transform, "Hint", RoadArt.Ring, Color.FromHex("#FFC83D"));
         ring.RaycastTarget = false;
