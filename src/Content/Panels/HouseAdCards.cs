@@ -27,16 +27,16 @@ static class HouseAdCards
         ]);
     }
 
-    static HouseAdFeature Card(string name, string panel, string title, string line, string accent, FeatureArt art) =>
-        new(title, line, accent, art)
+    static HouseAdFeature Card(string name, string panel, string title, string line, string accent, FeatureArt art)
+    {
+        // Either of the paths the UI manager looks a panel up at; made once, as the banner asks every frame.
+        string path = "UI/" + panel, inFolder = path + "/" + panel;
+        return new(title, line, accent, art)
         {
             TitleKey = "ad_card_" + name + "_title",
             TaglineKey = "ad_card_" + name + "_text",
             Panel = panel,
-            Available = () => PanelInBuild(panel),
+            Available = () => AssetDatabase.Exists(path) || AssetDatabase.Exists(inFolder),
         };
-
-    /// <summary>A panel's template is registered, at either of the paths the UI manager looks in.</summary>
-    public static bool PanelInBuild(string panel) =>
-        AssetDatabase.Exists("UI/" + panel) || AssetDatabase.Exists("UI/" + panel + "/" + panel);
+    }
 }

@@ -85,8 +85,7 @@ public class HudStrokeTests
         Assert.Equal(100 - prop.cost, GameData.Instance.Diamond);
     }
 
-    /// <summary>Window pixels of a stage point with the camera at a height (540x960, 50 px a unit).</summary>
-    static Vector2 Screen(Vector2 p, float cameraY) => new(270 + p.X * 50, 480 - (p.Y - cameraY) * 50);
+    static Vector2 Screen(Vector2 p, float cameraY) => Digtown.Content.Tests.Stage.StageBoot.Screen(p.X, p.Y, cameraY);
 
     /// <summary>For each corner of the ground's box, the nearest solid point of its authored ground at least
     /// half a unit clear of the side walls and of the ground's edge there.</summary>
