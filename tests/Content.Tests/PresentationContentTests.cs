@@ -135,10 +135,11 @@ public class PresentationContentTests : IDisposable
     }
 
     [Fact]
-    public void Every_stage_and_building_name_of_the_tables_is_a_key_of_both_language_files_and_reads_in_Chinese()
+    public void Every_stage_and_building_name_and_task_text_of_the_tables_is_a_key_of_both_language_files_and_reads_in_Chinese()
     {
         var names = ConfigMgr.Instance.GetAllConfig<StageConfig>().Select(c => c.name)
-            .Concat(ConfigMgr.Instance.GetAllConfig<BuildsConfig>().Select(c => c.name)).ToList();
+            .Concat(ConfigMgr.Instance.GetAllConfig<BuildsConfig>().Select(c => c.name))
+            .Concat(ConfigMgr.Instance.GetAllConfig<TaskConfig>().Select(c => c.tips)).Distinct().ToList();
         Assert.NotEmpty(names);
         I18NMgr.ChangeLanguage(I18NMgr.FindLanguage("en")!.Value);
         var english = names.ToDictionary(n => n!, n => I18NMgr.GetStr(n!));

@@ -48,6 +48,7 @@ static class HomePanelTemplate
         BuildButton(panel, group.Transform);
         BubbleButton(panel, group.Transform);
         PicturesButton(panel, group.Transform);
+        TasksButton(panel, group.Transform);
 
         var play = PanelKit.Button(group.Transform, "Play", "home_play", "Play", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(0, 330), new Vector2(560, 200));
         play.Label!.FontSize = 80;
@@ -119,5 +120,14 @@ static class HomePanelTemplate
         fly.RectTransform.Centre(new Vector2(0.5f), new Vector2(0, 120), new Vector2(PictureArt.PieceSize * 0.8f, PictureArt.PieceSize * 0.8f));
         fly.SceneObject.SetActive(false);
         panel.pieceFly = fly;
+    }
+
+    /// <summary>The daily tasks' button at the top of the left column, with a red dot while a finished task waits.</summary>
+    static void TasksButton(HomePanel panel, Transform group)
+    {
+        var button = RoadKit.IconButton(group, "Tasks", TaskArt.ButtonIcon, new Vector2(0, 1), new Vector2(90, -260), 130, Color.White);
+        RoadKit.Caption(button, "home_tasks", "Tasks");
+        panel.taskBtn = button;
+        panel.taskRedDot = BuildPanelKit.RedDot(button.Transform, new Vector2(1, 1), new Vector2(-18, -18), 44);
     }
 }

@@ -38,5 +38,6 @@ public static class Panels
         ShakeArt.Register();
         AssetDatabase.RegisterTemplate("UI/ShakePanel", ShakePanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/SkinPanel", SkinPanelTemplate.Build);
+        AssetDatabase.RegisterTemplate("UI/DailyTaskPanel", DailyTaskPanelTemplate.Build);
     }
 }

@@ -8,12 +8,13 @@ namespace Digtown.Content.Panels;
 /// The task icons the task table names, one per kind of task, in the art kit's style (128 px,
 /// soft shadow, a highlight): "Icon/Task/Login" a calendar page with a tick, "Turn" the prize
 /// wheel, "Build" a cottage with a hammer, "Upgrade" a cottage with a green arrow, "Diamond" a
-/// sparkling gem, "Decoration" a flower.
+/// sparkling gem, "Decoration" a flower; and the home panel's task button, a clipboard.
 /// </summary>
 static class TaskArt
 {
     public const string Prefix = "Icon/Task/";
     public static readonly string[] Names = ["Login", "Turn", "Build", "Upgrade", "Diamond", "Decoration"];
+    public const string ButtonIcon = "Art/Icon/Tasks";
 
     static readonly Color Shade = new(0, 0, 0, 40);
 
@@ -25,6 +26,7 @@ static class TaskArt
         AssetDatabase.Register(Prefix + "Upgrade", () => Paint("Upgrade", c => { DrawCottage(c); DrawArrow(c); }));
         AssetDatabase.Register(Prefix + "Diamond", () => Paint("Diamond", DrawGem));
         AssetDatabase.Register(Prefix + "Decoration", () => Paint("Decoration", DrawFlower));
+        AssetDatabase.Register(ButtonIcon, () => Paint("Tasks", DrawClipboard));
     }
 
     static Sprite Paint(string name, Action<PixelCanvas> draw)
@@ -124,5 +126,25 @@ static class TaskArt
         }
         c.Fill(Sdf.Circle(centre, 14), Hex("#FFC83D"));
         c.Fill(Sdf.Circle(centre + new Vector2(-4, -4), 5), Hex("#FFE27A"));
+    }
+
+    /// <summary>A clipboard with three lines, the first two ticked.</summary>
+    static void DrawClipboard(PixelCanvas c)
+    {
+        var board = Sdf.RoundRect(new Rect(20, 18, 88, 102), 14);
+        c.Shadow(Sdf.Offset(board, new Vector2(0, 5)), 8, Shade);
+        c.Fill(board, Vertical(Hex("#C48A5C"), Hex("#A86F48"), 18, 120));
+        c.Fill(Sdf.RoundRect(new Rect(30, 30, 68, 82), 8), Color.White);
+        c.Fill(Sdf.RoundRect(new Rect(44, 10, 40, 22), 8), Hex("#6B7A90"));
+        for (int k = 0; k < 3; k++)
+        {
+            float y = 52 + k * 22;
+            var box = new Rect(38, y - 8, 16, 16);
+            if (k < 2)
+                c.Fill(Sdf.Union(Sdf.Segment(new(39, y), new(45, y + 6), 6), Sdf.Segment(new(45, y + 6), new(55, y - 6), 6)), Hex("#3DBE5A"));
+            else
+                c.Fill(Sdf.Subtract(Sdf.RoundRect(box, 4), Sdf.RoundRect(new Rect(box.X + 4, box.Y + 4, box.Width - 8, box.Height - 8), 2)), Hex("#B8C0C8"));
+            c.Fill(Sdf.RoundRect(new Rect(60, y - 4, 30, 8), 4), k < 2 ? Hex("#B8C0C8") : Hex("#33415C"));
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Digtown.Engine.Core;
 using Digtown.Engine.Render;
+using Digtown.Game.Activities;
 using Digtown.Game.Data;
 using Digtown.Game.Framework;
 using Digtown.Game.UI;
@@ -114,11 +115,14 @@ public sealed class MainGame : NormalSingleMono<MainGame>
         return true;
     }
 
+    /// <summary>The daily roll-over, once per launch: another calendar day than the last login starts a new task list.</summary>
     static void DailyCheck()
     {
         var data = GameData.Instance;
+        var tasks = TaskManager.Instance;
         if (!IsNewDay(data.GetLastLoginTime(), Clock.Now)) return;
         data.SetLastLoginTime();
+        tasks.DailyInit();
     }
 
     /// <summary>

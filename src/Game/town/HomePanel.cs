@@ -58,6 +58,10 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
     [NotCloned] int playCountFlag = -1;
     public Button? shakeGameBtn;
 
+    /// <summary>The daily tasks' button and its red dot, on while a finished task waits to be claimed.</summary>
+    public Button? taskBtn;
+    public SceneObject? taskRedDot;
+
     protected override void OnCreate(object? arg)
     {
         base.OnCreate(arg);
@@ -68,6 +72,7 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         shakeBtn?.OnClick.AddListener(OnBubblePanel);
         shakeGameBtn?.OnClick.AddListener(OnShakePanel);
         skinBtn?.OnClick.AddListener(OnSkinBtn);
+        taskBtn?.OnClick.AddListener(OnDailyTaskPanel);
         AddGlobalEvent(EventList.OnBulidGiveDiamod, a => FlyFrom(_diamondFly, a));
         AddGlobalEvent(EventList.OnRandomRewardDiamond, a => FlyFrom(_diamondFly, a));
         AddGlobalEvent(EventList.OnRandomRewardGold, a => FlyFrom(_goldFly, a));
@@ -101,6 +106,7 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         UpdateBuildRedDot();
         UpdateBubbleButton();
         skinReddot?.SetActive(SkinAndebrisDataHelp.Instance.HasNewDebris);
+        taskRedDot?.SetActive(TaskManager.HasInstance && TaskManager.Instance.RedCheck());
     }
 
     /// <summary>The building preview's red dot: on while some building or decoration action is affordable.</summary>
@@ -192,6 +198,8 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         shakeTimeText?.Transform.Parent?.SceneObject.SetActive(!open);
         shakeReddot?.SetActive(open);
     }
+
+    public void OnDailyTaskPanel() => UIManager.Instance.Show(nameof(DailyTaskPanel), 4, false, true, null, null);
 
     public void OnBubblePanel() => UIManager.Instance.Show(nameof(BubblePanel), 4, false, true, null, null);
 

@@ -195,9 +195,6 @@ public class BuildPanelTests
         Assert.Equal(0, BuildingPreviewPanel.showTimes);
     }
 
-    /// <summary>Stands in for a panel a slot's special unlock names.</summary>
-    sealed class StandInPanel : BaseUI;
-
     [Fact]
     public void A_short_diamond_price_sends_the_player_for_diamonds_and_a_special_slot_opens_its_panel()
     {
@@ -205,13 +202,6 @@ public class BuildPanelTests
         {
             GameData.Instance.StageLevel = 12;
             GameData.Instance.Diamond = ConfigMgr.Instance.GetConfig<BuildsConfig>(3)!.diamondUnlock - 1;
-            AssetDatabase.RegisterTemplate("UI/DailyTaskPanel", () =>
-            {
-                var o = new SceneObject("DailyTaskPanel");
-                o.AddComponent<RectTransform>();
-                o.AddComponent<StandInPanel>();
-                return o;
-            });
         });
         var home = road.Home();
         road.Tap(home._buildBtn!);
@@ -238,7 +228,9 @@ public class BuildPanelTests
         road.Game.Wheel(list, -10).Frames(1);
         Assert.Equal(preview.list.MaxScroll, preview.list.ScrollPosition, 1);
         road.Tap(balloon.btn!);
-        Assert.NotNull(UIManager.Instance.FindUI<StandInPanel>());
+        // The balloon is earned with a daily task: its special way opens the task list.
+        Assert.Equal(nameof(DailyTaskPanel), ConfigMgr.Instance.GetConfig<BuildsConfig>(16)!.specialUnlock);
+        Assert.True(road.Panel<DailyTaskPanel>(10).SceneObject.ActiveSelf);
         Assert.False(preview.SceneObject.ActiveSelf);
         Assert.False(Slot(16).Unlock);
         Assert.Empty(road.Game.Errors);

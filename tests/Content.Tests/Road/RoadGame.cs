@@ -36,8 +36,8 @@ sealed class RoadGame : IDisposable
         before?.Invoke();
     }
 
-    /// <summary>Shuts the game down and launches it again on the same data folder.</summary>
-    public void Relaunch() => Game = Game.Relaunch(g => Install(g, null));
+    /// <summary>Shuts the game down and launches it again on the same data folder; <paramref name="before"/> runs before its first frame.</summary>
+    public void Relaunch(Action<TestGame>? before = null) => Game = Game.Relaunch(g => Install(g, before == null ? null : () => before(g)));
 
     public HomePanel Home()
     {
