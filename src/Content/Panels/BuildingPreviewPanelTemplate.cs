@@ -73,6 +73,19 @@ static class BuildingPreviewPanelTemplate
 
     static Vector2 Left(float x, float y) => new(x, y);
 
+    /// <summary>A row's state line: an icon and a coloured word ("In your town", "Ready to build!").</summary>
+    static SceneObject Note(Transform info, string name, string icon, string key, string text, Color color)
+    {
+        var mid = new Vector2(0, 0.5f);
+        var note = UI.Element(info, name).Stretch();
+        var glyph = UI.Image(note.Transform, "Icon", icon);
+        glyph.RaycastTarget = false;
+        glyph.RectTransform.Centre(mid, Left(30, 0), new Vector2(60, 60));
+        var label = PanelKit.Label(note.Transform, "Text", key, text, 36, color, bold: true, align: TextAlign.Left);
+        label.RectTransform.Place(mid, Left(72, 0), new Vector2(340, 56), mid);
+        return note.SceneObject;
+    }
+
     static BulidInfoItem Row(Transform content)
     {
         var card = UI.Image(content, "Row", ArtKit.RoundRect, BuildPanelKit.Sky).Sliced();
@@ -117,21 +130,8 @@ static class BuildingPreviewPanelTemplate
         top.RectTransform.Place(mid, Left(160, 0), new Vector2(250, 56), mid);
         row.max = max.SceneObject;
 
-        var placed = UI.Element(i, "Decorate").Stretch();
-        var check = UI.Image(placed.Transform, "Check", ArtKit.Check);
-        check.RaycastTarget = false;
-        check.RectTransform.Centre(mid, Left(30, 0), new Vector2(60, 60));
-        var placedText = PanelKit.Label(placed.Transform, "Text", "build_row_placed", "In your town", 36, Color.FromHex("#2E9A47"), bold: true, align: TextAlign.Left);
-        placedText.RectTransform.Place(mid, Left(72, 0), new Vector2(340, 56), mid);
-        row.decorate = placed.SceneObject;
-
-        var ready = UI.Element(i, "Unlock").Stretch();
-        var spark = UI.Image(ready.Transform, "Star", ArtKit.Star);
-        spark.RaycastTarget = false;
-        spark.RectTransform.Centre(mid, Left(30, 0), new Vector2(58, 58));
-        var readyText = PanelKit.Label(ready.Transform, "Text", "build_row_ready", "Ready to build!", 36, Color.FromHex("#FF9F1C"), bold: true, align: TextAlign.Left);
-        readyText.RectTransform.Place(mid, Left(72, 0), new Vector2(340, 56), mid);
-        row.unlockObj = ready.SceneObject;
+        row.decorate = Note(i, "Decorate", ArtKit.Check, "build_row_placed", "In your town", Color.FromHex("#2E9A47"));
+        row.unlockObj = Note(i, "Unlock", ArtKit.Star, "build_row_ready", "Ready to build!", Color.FromHex("#FF9F1C"));
 
         var right = new Vector2(1, 0.5f);
         var (buy, label) = BuildPanelKit.BuyButton(o, "Buy", new Vector2(260, 122), 30);

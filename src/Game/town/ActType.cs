@@ -27,6 +27,10 @@ public static class BuildActs
         return string.IsNullOrEmpty(cfg.specialUnlock) ? ActType.None : ActType.SpecialUnlock;
     }
 
+    /// <summary>The slot changed since a panel chose its action (bought or raised elsewhere): acting on it now would charge for nothing.</summary>
+    public static bool Stale(ActType type, BuildItem item) =>
+        (type is ActType.DiamodUnlock or ActType.GoldUnlock or ActType.SpecialUnlock && item.Unlock) || (type == ActType.Upgrade && !item.CanUpgrade);
+
     public static string Level(int level) => "Lv." + level.ToString(CultureInfo.InvariantCulture);
 
     public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

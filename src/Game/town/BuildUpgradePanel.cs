@@ -222,6 +222,11 @@ public sealed class BuildUpgradePanel : BaseUI
     public void OnBtnClick()
     {
         if (item == null || cfg == null) return;
+        if (BuildActs.Stale(type, item))
+        {
+            RefreshShow();
+            return;
+        }
         var data = GameData.Instance;
         switch (type)
         {

@@ -62,12 +62,24 @@ public sealed class BuildingPreviewPanel : BaseSingleUI<BuildingPreviewPanel>
     {
         AddGlobalEvent(EventList.OnGoldChanged, OnGoldChanged);
         AddGlobalEvent(EventList.OnDiamondChanged, OnDiamondChanged);
+        AddGlobalEvent(EventList.OnBulidUnlock, OnBuildChanged);
+        AddGlobalEvent(EventList.OnBulidUpgrade, OnBuildChanged);
     }
 
     protected override void OnDisable()
     {
         RemoveGlobalEvent(EventList.OnGoldChanged, OnGoldChanged);
         RemoveGlobalEvent(EventList.OnDiamondChanged, OnDiamondChanged);
+        RemoveGlobalEvent(EventList.OnBulidUnlock, OnBuildChanged);
+        RemoveGlobalEvent(EventList.OnBulidUpgrade, OnBuildChanged);
+    }
+
+    /// <summary>A slot bought or raised elsewhere (its panel over the town, a prize) shows so in its row at once.</summary>
+    void OnBuildChanged(List<object?> args)
+    {
+        if (!GameUtil.GetParams(args, out int id)) return;
+        foreach (var row in items)
+            if (row.ID == id) row.RefreshShow();
     }
 
     void OnGoldChanged(List<object?> args)

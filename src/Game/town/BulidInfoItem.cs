@@ -79,7 +79,7 @@ public sealed class BulidInfoItem : Component
         RefreshShow();
     }
 
-    void RefreshShow()
+    public void RefreshShow()
     {
         if (data == null || cfg == null) return;
         type = ActType.None;
@@ -218,6 +218,11 @@ public sealed class BulidInfoItem : Component
     public void OnBtnClick()
     {
         if (data == null || cfg == null) return;
+        if (BuildActs.Stale(type, data))
+        {
+            RefreshShow();
+            return;
+        }
         var profile = GameData.Instance;
         Analytics.EventType done;
         switch (type)

@@ -151,6 +151,8 @@ public class BuildPanelTests
         var toys = preview.Items[4]; // standing in the town already: its row offers the upgrade
         Assert.True(toys.nolimitObj!.ActiveSelf && !toys.limitObj!.ActiveSelf);
         Assert.Equal((ActType.Upgrade, "Lv.1"), (toys.Type, toys.level!.Value));
+        BuildsManager.Instance.UnlockBulids(1, 0); // bought elsewhere while the preview is open: its row follows
+        Assert.Equal(ActType.Upgrade, cottage.Type);
 
         road.Tap(preview.decBtn!);
         Assert.Equal(Enumerable.Range(11, 6), preview.Items.Select(r => r.ID));
