@@ -32,12 +32,8 @@ public class PhysicsBench
     public void SetupRaw()
     {
         Build();
-        _raw = RawCopy.Of(PhysicsSystem.Instance.Worlds.Single(w => w.Scene == SceneManager.ActiveScene));
-        _host!.Dispose();
+        _raw = RawCopy.TakeAndShutDown(_host!);
         _host = null;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
     }
 
     void Build()

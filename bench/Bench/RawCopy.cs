@@ -1,3 +1,5 @@
+using Digtown.Engine.Core;
+using Digtown.Engine.Host;
 using Digtown.Engine.Physics;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -6,6 +8,17 @@ namespace Digtown.Bench;
 /// <summary>A raw Aether world holding copies of the bodies and shapes of one of the engine's worlds, in their state now.</summary>
 static class RawCopy
 {
+    /// <summary>Copies the active scene's world, then shuts the game down, so the copy is stepped in a process as clean as a raw program's.</summary>
+    internal static World TakeAndShutDown(GameHost host)
+    {
+        var copy = Of(PhysicsSystem.Instance.Worlds.Single(w => w.Scene == SceneManager.ActiveScene));
+        host.Dispose();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        return copy;
+    }
+
     internal static World Of(PhysicsWorld source)
     {
         var world = new World(source.World.Gravity);

@@ -44,12 +44,8 @@ public class StageBench
     public void SetupRaw()
     {
         BuildStage();
-        _raw = RawCopy.Of(PhysicsSystem.Instance.Worlds.Single(w => w.Scene == SceneManager.ActiveScene));
-        _host!.Dispose();
+        _raw = RawCopy.TakeAndShutDown(_host!);
         _host = null;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
     }
 
     [Benchmark]

@@ -141,12 +141,18 @@ public sealed class Transform
     /// <summary>Finds a descendant by a slash path of child names ("Panel/Close"), inactive ones included.</summary>
     public Transform? Find(string path)
     {
+        // walked part by part over the string itself: animations bind their tracks with it every time they start
         Transform? current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? default : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
             Transform? next = null;
             foreach (var child in current!._children)
-                if (!child.SceneObject.IsDestroyed && child.SceneObject.Name == part) { next = child; break; }
+                if (!child.SceneObject.IsDestroyed && part.SequenceEqual(child.SceneObject.Name)) { next = child; break; }
             if (next == null) return null;
             current = next;
         }
