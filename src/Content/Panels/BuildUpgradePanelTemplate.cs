@@ -104,7 +104,7 @@ static class BuildUpgradePanelTemplate
         panel.maxLevel = BuildPanelKit.LevelBadge(m, "Level", RoadKit.Gold, Top, new Vector2(-70, -140), new Vector2(170, 62), 40);
         panel.maxOutput = Output(m, "Output", new Vector2(160, -140));
         // Nothing is left to buy: the bottom's one action closes the panel.
-        panel.maxBtn = PanelKit.Button(m, "Done", "build_done", "Great!", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(0, -150), new Vector2(420, 150));
+        panel.maxBtn = PanelKit.Button(m, "Done", "build_done", "Great!", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(0, -230), new Vector2(420, 150));
         max.SceneObject.SetActive(false);
     }
 

@@ -147,7 +147,8 @@ public static class TownDemo
             if (Input.GetKeyDown(Key.V)) ArticleManager.Instance.RefreshNpcQipao();
             if (Input.GetKeyDown(Key.L) && _lastUnlocked != 0 && town.GetBulidsData(_lastUnlocked) is { } last)
                 CameraContorl.Instance.SetTargetAnimation(last.Transform.Position, 12f);
-            if (Input.GetKeyDown(Key.B) && (town.GetBulidsData(_lastUnlocked) ?? town.GetAUnlockBuildItem()) is { } shown)
+            if (Input.GetKeyDown(Key.B) && (town.GetBulidsData(_lastUnlocked) ?? town.GetBulidsData(data.GetUnlockBulids().LastOrDefault())
+                    ?? town.GetAUnlockBuildItem()) is { } shown)
             {
                 town.LookAtBuild(shown.ID);
                 shown.OnClick();
