@@ -12,6 +12,7 @@ using Digtown.Engine.Host;
 //   --straight N ...  tries single straight strokes up the first view of each stage, at every
 //                     half unit across, and reports any that wins (none should after stage 3)
 //   --format          rewrites every stage file as the editor writes it
+//   --keep            writes the script of a plan that does not win too (to watch where it goes wrong)
 var repo = ContentFolders.FindSource(Directory.GetCurrentDirectory()) ?? ContentFolders.FindSource(AppContext.BaseDirectory);
 if (repo == null)
 {
@@ -20,7 +21,7 @@ if (repo == null)
 }
 string stages = Path.Combine(repo, "Stages");
 string dir = Path.Combine(stages, "Solutions");
-bool straight = args.Contains("--straight");
+bool straight = args.Contains("--straight"), keep = args.Contains("--keep");
 if (args.Contains("--format"))
 {
     foreach (var file in Directory.EnumerateFiles(stages, "Stage*.json").Order(StringComparer.Ordinal))
@@ -77,7 +78,8 @@ foreach (int level in levels)
         continue;
     }
     Console.WriteLine($"Stage{level:00}: {result.Summary}");
-    if (!result.Won) { status = 1; continue; }
+    if (!result.Won) status = 1;
+    if (!result.Won && !keep) continue;
     AtomicFile.WriteAllText(Path.Combine(dir, $"Stage{level:00}.txt"), result.Script);
 }
 return status;

@@ -81,6 +81,10 @@ public static class SolutionCompiler
                 {
                     var p = g.Points[n - g.Frame];
                     var pixel = Round(g.InWorld ? ToPixel(p) : p);
+                    // a finger stays on the screen
+                    if (pixel.X < 0 || pixel.Y < 0 || pixel.X > options.Width || pixel.Y > options.Height)
+                        return Failed(plan, FormattableString.Invariant(
+                            $"the gesture of frame {g.Frame} leaves the screen on frame {n} at ({p.X:0.##}, {p.Y:0.##}): pixel ({pixel.X}, {pixel.Y})"));
                     if (!held) Line(script, frame, $"down {F(pixel.X)} {F(pixel.Y)}");
                     else if (pixel != last) Line(script, frame, $"move {F(pixel.X)} {F(pixel.Y)}");
                     held = true;

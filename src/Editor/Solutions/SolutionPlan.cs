@@ -21,6 +21,7 @@ public sealed record Gesture(int Frame, bool InWorld, Vector2[] Points)
 /// One gesture a line, '#' starts a comment:
 /// <code>
 /// line 400 0,2.6 0,16.6            waypoints, travelled at 0.24 units a frame
+/// line +20 0.5,2.6 0.5,16.6        20 frames after the gesture above lifted
 /// line 480 speed 0.3 -2,3 -2,8     the same at another speed
 /// stroke 520 0,3 0,3.2 0,3.4       one point a frame (what a play-test records)
 /// press 600 270,900 270,902        window pixels of the 540x960 view, one a frame (buttons)
@@ -51,8 +52,12 @@ public sealed class SolutionPlan
             body = true;
             var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             string Where() => $"{source}:{lineNo}";
-            if (parts.Length < 3 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+            // "+N": N frames after the gesture above lifted
+            bool relative = parts.Length >= 3 && parts[1].StartsWith('+');
+            if (parts.Length < 3 || !int.TryParse(relative ? parts[1][1..] : parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int frame)
+                || frame < (relative ? 0 : 1))
                 throw new FormatException($"{Where()}: expected 'line|stroke|press FRAME x,y ...', got '{line}'");
+            if (relative) frame += plan.Gestures.Count > 0 ? plan.Gestures[^1].UpFrame + 1 : 1;
             int at = 2;
             float speed = DefaultSpeed;
             if (parts[0] == "line" && parts[at] == "speed")
