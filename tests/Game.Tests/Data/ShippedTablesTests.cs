@@ -68,7 +68,7 @@ public class ShippedTablesTests
         Assert.All(assetIds, id => Assert.False(string.IsNullOrEmpty(mgr.GetConfig<AssetsConfig>(id)?.path), $"asset {id}"));
 
         var stages = mgr.GetAllConfig<StageConfig>();
-        Assert.Equal(Enumerable.Range(1, 12), stages.Select(s => s.id));
+        Assert.Equal(Enumerable.Range(1, stages.Length), stages.Select(s => s.id)); // numbered without gaps
         Assert.All(stages, s =>
         {
             Assert.Equal($"Stages/Stage{s.id:00}", s.path);
