@@ -143,8 +143,19 @@ public sealed class EditorSession
             return false;
         }
         WriteFiles();
-        Say($"Saved {ShownName} and its row of {StageTable.FileName}");
+        Say($"Saved {ShownName} and its row of {StageTable.FileName}" + NameNote());
         return true;
+    }
+
+    /// <summary>The stage's name is the key of its text in both language files (content/Tables/README.md); a reminder when one lacks it.</summary>
+    string NameNote()
+    {
+        string name = Cell("name");
+        string key = "key=\"" + System.Security.SecurityElement.Escape(name) + "\"";
+        var missing = new[] { "Language_en.xml", "Language_cn.xml" }
+            .Where(f => !File.Exists(Path.Combine(SourceContent, "Language", f)) || !File.ReadAllText(Path.Combine(SourceContent, "Language", f)).Contains(key))
+            .ToList();
+        return missing.Count == 0 ? "" : $"; the name '{name}' still wants an entry in {string.Join(" and ", missing)}";
     }
 
     void WriteFiles()
@@ -172,7 +183,7 @@ public sealed class EditorSession
         WriteFiles();
         AtomicFile.WriteAllText(PlanFile, plan.Format());
         AtomicFile.WriteAllText(ScriptFile, run.Script);
-        Say($"Saved {ShownName} with its solution: it {run.Summary}");
+        Say($"Saved {ShownName} with its solution: it {run.Summary}" + NameNote());
         return true;
     }
 
