@@ -13,6 +13,9 @@ using Digtown.Engine.Host;
 //                     half unit across, and reports any that wins (none should after stage 3)
 //   --format          rewrites every stage file as the editor writes it
 //   --keep            writes the script of a plan that does not win too (to watch where it goes wrong)
+//   --seed S          plays the plans with seed S instead of the solutions' own (with --keep: to watch)
+//   --seeds K         also plays each plan with K other seeds (other ball sizes and scatter) and
+//                     reports the fewest balls and the longest time, to see how safe a win is
 var repo = ContentFolders.FindSource(Directory.GetCurrentDirectory()) ?? ContentFolders.FindSource(AppContext.BaseDirectory);
 if (repo == null)
 {
@@ -22,6 +25,18 @@ if (repo == null)
 string stages = Path.Combine(repo, "Stages");
 string dir = Path.Combine(stages, "Solutions");
 bool straight = args.Contains("--straight"), keep = args.Contains("--keep");
+int seeds = 0, seed = SolutionCompiler.Seed;
+int seedsAt = Array.IndexOf(args, "--seeds"), seedAt = Array.IndexOf(args, "--seed");
+if (seedAt >= 0 && (seedAt + 1 >= args.Length || !int.TryParse(args[seedAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out seed)))
+{
+    Console.Error.WriteLine("StageSolutions: --seed wants a number");
+    return 2;
+}
+if (seedsAt >= 0 && (seedsAt + 1 >= args.Length || !int.TryParse(args[seedsAt + 1], NumberStyles.None, CultureInfo.InvariantCulture, out seeds)))
+{
+    Console.Error.WriteLine("StageSolutions: --seeds wants a count");
+    return 2;
+}
 if (args.Contains("--format"))
 {
     foreach (var file in Directory.EnumerateFiles(stages, "Stage*.json").Order(StringComparer.Ordinal))
@@ -29,7 +44,7 @@ if (args.Contains("--format"))
     return 0;
 }
 var levels = new List<int>();
-foreach (var a in args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)))
+foreach (var a in args.Where((a, i) => !a.StartsWith("--", StringComparison.Ordinal) && !(seedsAt >= 0 && i == seedsAt + 1) && !(seedAt >= 0 && i == seedAt + 1)))
 {
     if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
     {
@@ -70,7 +85,7 @@ foreach (int level in levels)
         continue;
     }
     SolutionRun result;
-    try { result = SolutionCompiler.Run(level, SolutionPlan.Parse(File.ReadAllText(planPath), planPath)); }
+    try { result = SolutionCompiler.Run(level, SolutionPlan.Parse(File.ReadAllText(planPath), planPath), seed: seed); }
     catch (FormatException e)
     {
         Console.WriteLine($"Stage{level:00}: {e.Message}");
@@ -78,6 +93,15 @@ foreach (int level in levels)
         continue;
     }
     Console.WriteLine($"Stage{level:00}: {result.Summary}");
+    if (seeds > 0)
+    {
+        var plan = SolutionPlan.Parse(File.ReadAllText(planPath), planPath);
+        var others = Enumerable.Range(1, seeds).Select(k => SolutionCompiler.Run(level, plan, seed: SolutionCompiler.Seed + 7919 * k)).ToList();
+        int won = others.Count(r => r.Won);
+        Console.WriteLine(FormattableString.Invariant(
+            $"  other seeds: {won} of {seeds} win; slowest {others.Max(r => r.Seconds):0.0} s; fewest balls {others.Min(r => r.Counted)} of {result.Goal}"));
+        if (won < seeds) status = 1;
+    }
     if (!result.Won) status = 1;
     if (!result.Won && !keep) continue;
     AtomicFile.WriteAllText(Path.Combine(dir, $"Stage{level:00}.txt"), result.Script);

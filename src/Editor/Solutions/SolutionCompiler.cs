@@ -35,11 +35,14 @@ public static class SolutionCompiler
     public static readonly DateTime ClockStart = new(2026, 3, 2, 9, 0, 0, DateTimeKind.Local);
     const int LoadFrameLimit = 1200;
 
-    /// <summary>Plays <paramref name="plan"/> in stage <paramref name="level"/> with the content of <paramref name="contentDir"/> (default: beside the binaries).</summary>
-    public static SolutionRun Run(int level, SolutionPlan plan, string? contentDir = null)
+    /// <summary>
+    /// Plays <paramref name="plan"/> in stage <paramref name="level"/> with the content of <paramref name="contentDir"/>
+    /// (default: beside the binaries); another <paramref name="seed"/> shows how much a plan's win owes to luck.
+    /// </summary>
+    public static SolutionRun Run(int level, SolutionPlan plan, string? contentDir = null, int seed = Seed)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "digtown-solution-" + Guid.NewGuid().ToString("N"));
-        var options = new HostOptions { Headless = true, DataDir = dataDir, ContentDir = contentDir, Seed = Seed, ClockStart = ClockStart };
+        var options = new HostOptions { Headless = true, DataDir = dataDir, ContentDir = contentDir, Seed = seed, ClockStart = ClockStart };
         options.Extra[StageLauncher.Flag] = level.ToString(CultureInfo.InvariantCulture);
         var backend = new HeadlessBackend();
         var host = GameHost.Start(options, backend);
@@ -61,7 +64,7 @@ public static class SolutionCompiler
             int load = Time.FrameCount;
             var script = new StringBuilder();
             script.Append("# digtown input recording\n");
-            script.Append("# seed: ").Append(Seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            script.Append("# seed: ").Append(seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
             script.Append("# frame-time: ").Append(options.FrameDuration.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
             script.Append("# stage ").Append(level.ToString(CultureInfo.InvariantCulture))
                 .Append(", made from its plan by tools/StageSolutions; the stage is loaded on frame ")
