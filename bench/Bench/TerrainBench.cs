@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
+using Digtown.Engine.Physics;
 using Digtown.Engine.Render;
 using Digtown.Engine.Terrain;
 
@@ -12,8 +13,9 @@ namespace Digtown.Bench;
 /// 2048x4096 pixels): the stamp itself, the rebuild of
 /// the collider chunks it touched and the repaint of its picture region, as at the end of a
 /// frame. Stamps alternate between cutting and healing at the same spot along a long stroke,
-/// so the ground stays the same from one measurement to the next. The baseline is a rebuild
-/// of every chunk of the same ground.
+/// so the ground stays the same from one measurement to the next. Each is followed by the
+/// empty physics step that finds the new edges' pairs, as the game's next step does. The
+/// baseline is a rebuild of every chunk of the same ground.
 /// </summary>
 [MemoryDiagnoser]
 public class TerrainBench
@@ -51,6 +53,13 @@ public class TerrainBench
     {
         _ground.MarkAllDirty();
         _ground.RebuildDirtyChunks();
+        FindNewPairs();
+    }
+
+    /// <summary>The next physics step finds the pairs of the new edges (and empties the broad-phase's list of moved proxies).</summary>
+    static void FindNewPairs()
+    {
+        foreach (var w in PhysicsSystem.Instance.Worlds) w.World.Step(1f / 60f);
     }
 
     void StampAndRebuild()
@@ -62,6 +71,7 @@ public class TerrainBench
         var mode = (i & 1) == 0 ? PaintMode.Cut : PaintMode.Heal;
         _ground.Stamp(mode, at, new Vector2(0.7f, 0.75f), t * 40f, StampShapes.Capsule, Color.White);
         _ground.RebuildDirtyChunks();
+        FindNewPairs();
         _ground.RefreshLook();
     }
 
