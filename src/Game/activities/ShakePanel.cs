@@ -56,6 +56,8 @@ public sealed class ShakePanel : BaseUI
     [NotCloned] float t, t2, wait;
     [NotCloned] int last = -1;
     [NotCloned] bool adState, _adPlaying;
+    /// <summary>The run is won and its prize not yet paid (the cap is still flying).</summary>
+    [NotCloned] bool _prizeDue;
 
     public State RunState => state;
     public int Count => count;
@@ -91,6 +93,7 @@ public sealed class ShakePanel : BaseUI
         dropCount = 0;
         count = 0;
         t = t2 = 0;
+        _prizeDue = false;
         succ?.SetActive(false);
         fail?.SetActive(false);
         ends?.SetActive(false);
@@ -101,6 +104,12 @@ public sealed class ShakePanel : BaseUI
 
     protected override void OnDisable()
     {
+        // Closed while the cap was still flying: the won prize is paid all the same.
+        if (_prizeDue)
+        {
+            _prizeDue = false;
+            Pay(flyIn: false);
+        }
         var sensor = SensorManager.Instance;
         if (sensor == null) return;
         sensor.Remove(OnCount);
@@ -184,19 +193,21 @@ public sealed class ShakePanel : BaseUI
 
     IEnumerator OnSucceed()
     {
+        _prizeDue = true;
         animation?.Play(PopClip);
         SoundMgr.Get.PlayEffect(PopSound);
         Analytics.Event(Analytics.EventType.revenge_win_show, 0);
         yield return Wait.Seconds(animation?.GetClipLength(PopClip) ?? 0);
         succ?.SetActive(true);
         ends?.SetActive(true);
+        _prizeDue = false;
         Pay();
     }
 
-    void Pay()
+    void Pay(bool flyIn = true)
     {
         GameData.Instance.Diamond += award;
-        if (fly != null && awardText != null) fly.Fly(awardText.Transform.Position);
+        if (flyIn && fly != null && awardText != null) fly.Fly(awardText.Transform.Position);
     }
 
     public void OnAD()

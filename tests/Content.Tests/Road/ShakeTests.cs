@@ -128,6 +128,29 @@ public class ShakeTests
     }
 
     [Fact]
+    public void Closing_while_the_cap_pops_still_pays_the_won_prize_once()
+    {
+        using var road = new RoadGame();
+        var data = GameData.Instance;
+        int diamonds = data.Diamond;
+        var panel = Open(road);
+        Shake(road, panel, 4, 600);
+        Assert.Equal(State.CompleteSucc, panel.RunState);
+        Assert.False(panel.succ!.ActiveSelf);
+        road.Tap(panel.closeBtn!);
+        Assert.False(panel.SceneObject.ActiveSelf);
+        Assert.Equal(diamonds + panel.award, data.Diamond);
+        road.Game.Frames(120);
+        Assert.Equal(diamonds + panel.award, data.Diamond);
+
+        // The next run owes nothing until it is won.
+        panel = Open(road);
+        road.Game.Frames(30);
+        road.Tap(panel.closeBtn!);
+        Assert.Equal(diamonds + panel.award, data.Diamond);
+    }
+
+    [Fact]
     public void Without_an_action_point_the_shake_button_opens_the_action_point_panel()
     {
         using var road = new RoadGame();
