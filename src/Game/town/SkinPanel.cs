@@ -97,6 +97,7 @@ public sealed class SkinPanel : BaseUI
 
     protected override void OnHide()
     {
+        FinishGlides();
         SavePositions();
         RecycleItems();
         base.OnHide();
@@ -114,12 +115,14 @@ public sealed class SkinPanel : BaseUI
 
     protected override void OnDestroySelf()
     {
+        FinishGlides();
         SavePositions();
         base.OnDestroySelf();
     }
 
     void Select(int id)
     {
+        FinishGlides();
         SavePositions();
         curID = id;
         RefreshBoard();
@@ -183,6 +186,12 @@ public sealed class SkinPanel : BaseUI
     }
 
     Vector2 RandomPoint() => new(Rand.Range(randomRang.XMin, randomRang.XMax), Rand.Range(randomRang.YMin, randomRang.YMax));
+
+    /// <summary>Pieces still gliding into their places land there now (and may complete the picture) before the board is left.</summary>
+    void FinishGlides()
+    {
+        foreach (var node in debriNodes) Tween.Kill(node.RectTransform, complete: true);
+    }
 
     /// <summary>The positions of the current picture's fragments, in the order they were received.</summary>
     void SavePositions()

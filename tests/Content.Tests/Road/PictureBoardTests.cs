@@ -148,6 +148,21 @@ public class PictureBoardTests : IDisposable
         Assert.True(Vector2.Distance(other, At(board, 4)) < 0.01f);
     }
 
+    [Fact]
+    public void A_last_piece_still_gliding_home_when_another_picture_is_chosen_completes_its_picture()
+    {
+        for (int k = 0; k < 9; k++) Data.GiveDebris(1, k);
+        Data.SaveDebrisPos(1, Enumerable.Range(0, 9).Select(k => k < 8 ? Home(k) : Home(k) + Aside).ToList());
+        var board = OpenBoard(1);
+        Drag(board, 8, board.correctPos[8] + new Vector2(20, 0));
+        Assert.NotEqual(board.correctPos[8], At(board, 8));
+        OpenOther(board, 2);
+        OpenOther(board, 1);
+        Assert.True(Data.IsDebrisUnLock(1));
+        Assert.True(board.pic!.SceneObject.ActiveSelf && !board.debriRoot!.SceneObject.ActiveSelf);
+        Assert.True(board.Items.First(i => i.ID == 1).icon!.SceneObject.ActiveSelf);
+    }
+
     void OpenOther(SkinPanel board, int picture)
     {
         _road.Tap(board.Items.First(i => i.ID == picture).btn!);
