@@ -183,6 +183,8 @@ public sealed class SkinPanel : BaseUI
             node.SceneObject.SetActive(true);
         }
         debriRoot?.SceneObject.SetActive(true);
+        // Every piece held and snapped home on opening (saved mid-glide): the picture is done.
+        Check();
     }
 
     Vector2 RandomPoint() => new(Rand.Range(randomRang.XMin, randomRang.XMax), Rand.Range(randomRang.YMin, randomRang.YMax));

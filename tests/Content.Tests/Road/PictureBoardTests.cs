@@ -163,6 +163,17 @@ public class PictureBoardTests : IDisposable
         Assert.True(board.Items.First(i => i.ID == 1).icon!.SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_board_that_opens_with_every_piece_within_reach_of_its_place_is_complete()
+    {
+        // As saved by a game that quit while the last piece was gliding home.
+        for (int k = 0; k < 9; k++) Data.GiveDebris(3, k);
+        Data.SaveDebrisPos(3, Enumerable.Range(0, 9).Select(k => k < 8 ? Home(k) : Home(k) + new Vector2(20, 0)).ToList());
+        var board = OpenBoard(3);
+        Assert.True(Data.IsDebrisUnLock(3));
+        Assert.True(board.pic!.SceneObject.ActiveSelf && !board.debriRoot!.SceneObject.ActiveSelf);
+    }
+
     void OpenOther(SkinPanel board, int picture)
     {
         _road.Tap(board.Items.First(i => i.ID == picture).btn!);
