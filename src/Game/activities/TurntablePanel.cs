@@ -165,6 +165,8 @@ public sealed class TurntablePanel : BaseUI
     [NotCloned] int type = 1;
     [NotCloned] bool isPause = true;
     [NotCloned] int rotNum;
+    /// <summary>Free mode: the spin button's one free spin has been taken (a video spin does not use it).</summary>
+    [NotCloned] bool _freeUsed;
     [NotCloned] Tween? _spin;
     [NotCloned] readonly VideoOffer _spinOffer = new(SpinAdPoint, everyStretch: true);
     [NotCloned] readonly VideoOffer _tripleOffer = new(TripleAdPoint, everyStretch: false);
@@ -232,6 +234,7 @@ public sealed class TurntablePanel : BaseUI
         _spinOffer.Reset();
         _tripleOffer.Reset();
         isPause = true;
+        _freeUsed = false;
         foreach (var item in items) item.Init();
         animation?.Play(OpenClip);
         Analytics.Event(Analytics.EventType.spin_imp, 0);
@@ -240,7 +243,12 @@ public sealed class TurntablePanel : BaseUI
     public void OnClickedRotate()
     {
         if (!isPause) return;
-        if (type == 1)
+        if (type == 2)
+        {
+            if (_freeUsed) return;
+            _freeUsed = true;
+        }
+        else
         {
             var data = GameData.Instance;
             if (data.Diamond < cost)
@@ -310,7 +318,7 @@ public sealed class TurntablePanel : BaseUI
     {
         isPause = true;
         if (closeBtn != null) closeBtn.Interactable = true;
-        if (wheelBtn != null) wheelBtn.Interactable = type == 1;
+        if (wheelBtn != null) wheelBtn.Interactable = type == 1 || !_freeUsed;
         effect?.SetActive(false);
         if (items.Length == 0) return;
         var item = items[rotNum];

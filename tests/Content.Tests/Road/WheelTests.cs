@@ -181,6 +181,28 @@ public class WheelTests
         Assert.True(road.Home().SceneObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_video_spin_taken_first_leaves_the_free_spin_to_be_used_once()
+    {
+        using var road = new RoadGame();
+        road.Home();
+        int diamonds = GameData.Instance.Diamond;
+        UIManager.Instance.Show(nameof(TurntablePanel), 10, true, true, TurntablePanel.Free, null);
+        var wheel = road.Panel<TurntablePanel>(10);
+        Rig(wheel, 7);
+        road.Game.Until("the video spin is on offer", () => wheel.adBtn!.Interactable, 300);
+        road.Tap(wheel.adBtn!);
+        road.WatchAdvert();
+        road.Game.Until("the wheel has stopped", () => wheel.IsPause, 600).Frames(5);
+        Assert.True(wheel.wheelBtn!.Interactable, "the free spin is still to come");
+
+        SpinToRest(road, wheel, wheel.wheelBtn);
+        Assert.False(wheel.wheelBtn.Interactable);
+        road.Tap(wheel.wheelBtn);
+        Assert.True(wheel.IsPause);
+        Assert.Equal(diamonds, GameData.Instance.Diamond);
+    }
+
     /// <summary>Collects a won stage's gold on its result panel; a stage that reaches a building gets its offer closed.</summary>
     static void Win(RoadGame road, int stage)
     {
