@@ -5,6 +5,7 @@ using Digtown.Editor;
 using Digtown.Engine.Core;
 using Digtown.Engine.Host;
 using Digtown.Engine.Platform;
+using Digtown.Game.Activities;
 using Digtown.Game.StagePlay;
 
 namespace Digtown;
@@ -62,6 +63,7 @@ public static class Flags
             Flag.Int(EditorApp.Flag, "N", "open stage N in the stage editor (a new stage when it has no file yet)", 1, 99),
             Flag.Text(EditorApp.DirFlag, "DIR", "the content folder the editor saves into (default: the repository's content/)"),
             Flag.Choice(HouseAdSettings.ModeFlag, "house|none|fail", "house adverts (default), none ever loads, or every show fails", () => ["house", "none", "fail"]),
+            Flag.OnOff(GuideManager.Flag, "the first-time guide (default on; off keeps it away for this run, the stored steps untouched)"),
             Flag.OnOff("--log-file", "write the game log to a file in the data folder"),
             Flag.OnOff("--enable-command", "start the debug command service (tools/DebugConsole)"),
             Flag.Int("--command-port", "N", "its TCP port (default 10086)", 1, 65535),

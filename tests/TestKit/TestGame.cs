@@ -61,6 +61,7 @@ public sealed class TestGame : IDisposable
     public TestGame Relaunch(Action<TestGame>? install = null)
     {
         var options = new HostOptions { DataDir = DataDir, ContentDir = Host.Options.ContentDir, Headless = true, Seed = Host.Options.Seed };
+        foreach (var (flag, value) in Host.Options.Extra) options.Extra[flag] = value;
         Host.Dispose();
         EngineLog.MessageReceived -= OnLog;
         var next = new TestGame(options, _ownsDataDir);

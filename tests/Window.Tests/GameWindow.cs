@@ -30,7 +30,7 @@ static class GameWindow
         Assert.True(File.Exists(game), $"the game is not built: {game}");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
             [game, "--input", script, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot,
-             "--size", $"{Width}x{Height}", "--data-dir", data, "--seed", "7", .. flags])
+             "--size", $"{Width}x{Height}", "--data-dir", data, "--seed", "7", .. GuideOff(flags), .. flags])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
@@ -57,6 +57,9 @@ static class GameWindow
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>The first-time guide stays away unless the flags speak of it: the window tests of other features play undisturbed.</summary>
+    static string[] GuideOff(string[] flags) => flags.Contains("--guide") ? [] : ["--guide", "off"];
 
     public static void AssertDrawn(Color[] px, string what)
     {

@@ -39,5 +39,6 @@ public static class Panels
         AssetDatabase.RegisterTemplate("UI/ShakePanel", ShakePanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/SkinPanel", SkinPanelTemplate.Build);
         AssetDatabase.RegisterTemplate("UI/DailyTaskPanel", DailyTaskPanelTemplate.Build);
+        GuidePanelTemplate.Register();
     }
 }

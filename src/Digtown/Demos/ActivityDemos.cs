@@ -49,6 +49,8 @@ public static class ActivityDemos
 
     static void Boot(Scene scene, Action open)
     {
+        // The first-time guide would stand between the player and the activity shown.
+        GameHost.Current!.Options.Extra.TryAdd(GuideManager.Flag, "off");
         GameContent.Install(GameHost.Current!);
         RootScene.Build(scene);
         new SceneObject("ActivityDemo").AddComponent<Opener>().Open = open;

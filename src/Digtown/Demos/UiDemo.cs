@@ -90,8 +90,8 @@ public static class UiDemo
         disabled.Interactable = false;
 
         var overlay = UI.Element(root, "GuideMask").Stretch();
-        var hole = overlay.SceneObject.AddComponent<HoleOverlay>();
-        hole.Target = collect.GetComponent<RectTransform>();
+        var hole = overlay.SceneObject.AddComponent<Digtown.Game.Activities.HollowOutMask>();
+        hole.SetTarget(collect.GetComponent<RectTransform>());
         overlay.SceneObject.AddComponent<Button>().OnClick.AddListener(() => overlay.SceneObject.SetActive(false));
         overlay.SceneObject.SetActive(false);
         guide.OnClick.AddListener(() => overlay.SceneObject.SetActive(true));
@@ -156,54 +156,5 @@ public static class UiDemo
             int s = 5 - (int)cycle;
             if (s != _shown) { _shown = s; _seconds!.Value = s.ToString(); }
         }
-    }
-}
-
-/// <summary>
-/// The guide's hole overlay: a dark frame of eight triangles around the target's rectangle.
-/// Touches inside the hole pass through to the control below; everywhere else they are caught.
-/// </summary>
-public sealed class HoleOverlay : Graphic
-{
-    /// <summary>Eight triangles between the outer corners (0..3) and the hole's (4..7).</summary>
-    static readonly int[] Frame = [4, 0, 1, 4, 1, 5, 5, 1, 2, 5, 2, 6, 6, 2, 3, 6, 3, 7, 7, 3, 0, 7, 0, 4];
-
-    public RectTransform? Target;
-
-    public HoleOverlay() => Color = UI.Backdrop;
-
-    protected override void PopulateMesh(UIMesh mesh)
-    {
-        var r = RectTransform.Rect;
-        if (Target == null) { mesh.AddRect(r, Color); return; }
-        Span<Vector3> c = stackalloc Vector3[4];
-        Target.GetWorldCorners(c);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var w in c)
-        {
-            var l = Transform.InverseTransformPoint(w);
-            min = Vector2.Min(min, new Vector2(l.X, l.Y));
-            max = Vector2.Max(max, new Vector2(l.X, l.Y));
-        }
-        mesh.AddVertex(r.Min, Color);
-        mesh.AddVertex(new Vector2(r.X, r.YMax), Color);
-        mesh.AddVertex(r.Max, Color);
-        mesh.AddVertex(new Vector2(r.XMax, r.Y), Color);
-        mesh.AddVertex(min, Color);
-        mesh.AddVertex(new Vector2(min.X, max.Y), Color);
-        mesh.AddVertex(max, Color);
-        mesh.AddVertex(new Vector2(max.X, min.Y), Color);
-        for (int i = 0; i < Frame.Length; i += 3) mesh.AddTriangle(Frame[i], Frame[i + 1], Frame[i + 2]);
-    }
-
-    public override bool IsRaycastLocationValid(Vector2 screen, Camera camera) =>
-        Target == null || !Target.ScreenRect(camera).Contains(screen);
-
-    /// <summary>The hole follows its target, which may move or animate.</summary>
-    protected override void OnDraw(float alpha)
-    {
-        SetVerticesDirty();
-        base.OnDraw(alpha);
     }
 }

@@ -122,6 +122,22 @@ public sealed class Parallel : CompositeTask
     }
 }
 
+/// <summary>Runs all children every tick and ends with the first child that ends, stopping the others.</summary>
+public sealed class Race : CompositeTask
+{
+    public override TreeStatus OnUpdate()
+    {
+        foreach (var child in Children)
+        {
+            var s = child.Tick();
+            if (s == TreeStatus.Running) continue;
+            foreach (var other in Children) other.Stop();
+            return s;
+        }
+        return Children.Count == 0 ? TreeStatus.Success : TreeStatus.Running;
+    }
+}
+
 public abstract class DecoratorTask : TreeTask
 {
     public TreeTask? Child;
@@ -193,6 +209,15 @@ public sealed class SetBool : ActionTask
         Variable.Value = Value;
         return TreeStatus.Success;
     }
+}
+
+/// <summary>Success while a bool variable of the tree or of the global store has the value.</summary>
+public sealed class CompareBool : ConditionTask
+{
+    public SharedBool Variable = new();
+    public bool Value;
+
+    public override TreeStatus OnUpdate() => Variable.Value == Value ? TreeStatus.Success : TreeStatus.Failure;
 }
 
 /// <summary>

@@ -118,6 +118,24 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>Moves the element's pivot to a point in its parent's space, by its anchored position (layout keeps it there).</summary>
+    public void MoveToLocal(Vector2 local)
+    {
+        var parent = ParentRect;
+        if (parent == null) return;
+        var pr = parent.Rect;
+        AnchoredPosition = local - (pr.Min + pr.Size * Vector2.Lerp(_anchorMin, _anchorMax, _pivot));
+    }
+
+    /// <summary>Moves the element's pivot over a world point (on its parent's plane).</summary>
+    public void MoveTo(Vector3 world)
+    {
+        var parent = Transform.Parent;
+        if (parent == null) return;
+        var local = parent.InverseTransformPoint(world);
+        MoveToLocal(new Vector2(local.X, local.Y));
+    }
+
     /// <summary>The four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
     public void GetWorldCorners(Span<Vector3> corners)
     {

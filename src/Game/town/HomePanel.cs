@@ -89,6 +89,7 @@ public sealed class HomePanel : BaseSingleUI<HomePanel>
         if (_goldText != null) _goldText.Value = data.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (_diamondText != null) _diamondText.Value = data.Diamond.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (BuildsManager.HasInstance) BuildsManager.Instance.Show();
+        GuideManager.Instance.CheckGuide();
         if (SkinAndebrisDataHelp.Instance.PendingFly.Count > 0) StartRoutine(FlyPieces());
         AddWalkersAsVisitors();
     }

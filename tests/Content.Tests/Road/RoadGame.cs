@@ -1,5 +1,7 @@
 using System.Numerics;
 using Digtown.Engine.Core;
+using Digtown.Engine.Host;
+using Digtown.Game.Activities;
 using Digtown.Engine.Platform;
 using Digtown.Engine.UI;
 using Digtown.Game.App;
@@ -25,7 +27,18 @@ sealed class RoadGame : IDisposable
     /// <summary>The stage timer's text in the first frame after the intro.</summary>
     public string? TimerAtStart { get; private set; }
 
-    public RoadGame(Action? before = null) => Game = TestGame.Start(g => Install(g, before));
+    /// <summary>
+    /// Boots a fresh profile. The first-time guide stays away unless <paramref name="guide"/>
+    /// asks for it, so a test about something else plays the road undisturbed.
+    /// </summary>
+    public RoadGame(Action? before = null, bool guide = false) => Game = TestGame.Start(g => Install(g, before), Options(guide));
+
+    static HostOptions Options(bool guide)
+    {
+        var options = new HostOptions();
+        if (!guide) options.Extra[GuideManager.Flag] = "off";
+        return options;
+    }
 
     static void Install(TestGame g, Action? before)
     {
