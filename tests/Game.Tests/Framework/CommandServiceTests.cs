@@ -85,15 +85,18 @@ public class CommandServiceTests
         Assert.Equal(Enumerable.Range(1, 5).Select(i => Info("line " + i)).Append(Info("live")), reader.Texts);
         Assert.All(reader.Lines, l => Assert.Equal(3, l.Type));
 
+        int runs = 0;
         async Task<List<string>> Run(string command)
         {
             int before = reader.Lines.Count;
             await client.SendCommandAsync(command);
-            await client.SendCommandAsync("help print"); // a known last line marks the end
-            string marker = Info("命令: print  打印当前场景的所有对象");
+            // A line no command prints marks the end; the two messages may be handled in different frames.
+            string end = "end-of-run-" + ++runs;
+            await client.SendCommandAsync(end);
+            string marker = Stamp + "[Warring] 无效命令:" + end + "\n";
             Pump(game, command, () => reader.Texts.Skip(before).Contains(marker));
             var got = reader.Texts.Skip(before).ToList();
-            return got.Take(got.LastIndexOf(marker)).ToList();
+            return got.Take(got.IndexOf(marker)).ToList();
         }
 
         Assert.Equal([Info("命令: help  帮助 参数1:string 指定命令帮助,如果为空则打印所有帮助"), Info("命令: print  打印当前场景的所有对象")], await Run("help"));
