@@ -54,6 +54,7 @@ public sealed class MessageServer : IDisposable
     readonly ConcurrentQueue<NetEvent> _events = new();
     readonly ConcurrentDictionary<int, Connection> _connections = new();
     readonly CancellationTokenSource _stop = new();
+    readonly Lock _accepting = new();
     TcpListener? _listener;
     int _nextId;
 
@@ -75,7 +76,11 @@ public sealed class MessageServer : IDisposable
     /// <summary>The port listened on (the one the system chose when started on port 0).</summary>
     public int Port { get; private set; }
     public IPEndPoint? EndPoint { get; private set; }
-    public int ConnectionCount => _connections.Count;
+    /// <summary>Open connections; each one counted has its connection already queued.</summary>
+    public int ConnectionCount
+    {
+        get { lock (_accepting) return _connections.Count; }
+    }
 
     /// <summary>Listens on <paramref name="port"/> of <paramref name="bind"/>, loopback when null.</summary>
     public void Start(int port, IPAddress? bind = null)
@@ -143,8 +148,11 @@ public sealed class MessageServer : IDisposable
             }
             client.NoDelay = true;
             var c = new Connection(Interlocked.Increment(ref _nextId), client);
-            _connections[c.Id] = c;
-            _events.Enqueue(new NetEvent(NetEventType.Connected, c.Id, null));
+            lock (_accepting)
+            {
+                _connections[c.Id] = c;
+                _events.Enqueue(new NetEvent(NetEventType.Connected, c.Id, null));
+            }
             _ = ReadLoop(c);
             _ = WriteLoop(c);
         }
