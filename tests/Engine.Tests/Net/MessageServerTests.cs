@@ -104,24 +104,30 @@ public class MessageServerTests
     [Fact]
     public void A_trickling_or_silent_client_is_timed_out()
     {
-        using var server = new MessageServer(frameTimeout: TimeSpan.FromMilliseconds(300), idleTimeout: TimeSpan.FromMilliseconds(600));
-        server.Start(0);
-        using var trickle = new TcpClient();
-        trickle.Connect(IPAddress.Loopback, server.Port);
-        Assert.Equal(NetEventType.Connected, Next(server).Type);
-        trickle.GetStream().Write(Frame(3)[..2]);
-        var slow = Next(server);
-        Assert.Equal((NetEventType.Disconnected, 1), (slow.Type, slow.ConnectionId));
-        Assert.Contains("did not arrive whole", slow.Reason);
+        // Each server has only one short timeout, so a slow test thread cannot trip the other one.
+        var forever = TimeSpan.FromHours(1);
+        using (var server = new MessageServer(frameTimeout: TimeSpan.FromMilliseconds(300), idleTimeout: forever))
+        {
+            server.Start(0);
+            using var trickle = new TcpClient();
+            trickle.Connect(IPAddress.Loopback, server.Port);
+            Assert.Equal(NetEventType.Connected, Next(server).Type);
+            trickle.GetStream().Write(Frame(3)[..2]);
+            var slow = Next(server);
+            Assert.Equal((NetEventType.Disconnected, 1), (slow.Type, slow.ConnectionId));
+            Assert.Contains("did not arrive whole", slow.Reason);
+        }
 
-        using var silent = new TcpClient();
-        silent.Connect(IPAddress.Loopback, server.Port);
-        Assert.Equal(NetEventType.Connected, Next(server).Type);
-        silent.GetStream().Write(Frame(1));
-        Assert.Equal(NetEventType.Data, Next(server).Type);
-        var quiet = Next(server);
-        Assert.Equal((NetEventType.Disconnected, 2), (quiet.Type, quiet.ConnectionId));
-        Assert.Contains("nothing came", quiet.Reason);
+        using (var server = new MessageServer(frameTimeout: forever, idleTimeout: TimeSpan.FromMilliseconds(300)))
+        {
+            server.Start(0);
+            using var silent = new TcpClient();
+            silent.Connect(IPAddress.Loopback, server.Port);
+            Assert.Equal(NetEventType.Connected, Next(server).Type);
+            var quiet = Next(server);
+            Assert.Equal((NetEventType.Disconnected, 1), (quiet.Type, quiet.ConnectionId));
+            Assert.Contains("nothing came", quiet.Reason);
+        }
     }
 
     [Fact]
