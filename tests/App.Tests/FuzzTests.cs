@@ -22,4 +22,21 @@ public class FuzzTests
         Assert.True(report.Findings.Count == 0, $"{report}\n" + string.Join("\n", report.Findings.Take(3).Select(Harness.Describe)));
         Assert.True(report.Refused > 0, "no input was refused: the mutations do not reach the reader's checks");
     }
+
+    [Fact]
+    public void A_seed_feeds_the_same_inputs_in_every_process()
+    {
+        // In separate processes: anything seeded per process (string hashes, HashCode) would differ.
+        string Round()
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+                [Path.Combine(AppContext.BaseDirectory, "Digtown.Fuzz.dll"), "--reader", "prefs", "--seed", "7", "--inputs", "400", "--findings", Launch.TempDir()])
+            { RedirectStandardOutput = true, UseShellExecute = false };
+            using var fuzz = System.Diagnostics.Process.Start(psi)!;
+            string report = fuzz.StandardOutput.ReadToEnd().Split('\n')[1];
+            fuzz.WaitForExit();
+            return report[..report.LastIndexOf('(')];
+        }
+        Assert.Equal(Round(), Round());
+    }
 }

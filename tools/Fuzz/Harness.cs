@@ -29,7 +29,8 @@ public static class Harness
     public static Report Run(string readerName, int seed, int inputs, TimeSpan? budget = null, string? findingsDir = null)
     {
         using var reader = Reader.All[readerName]();
-        var random = new Random(HashCode.Combine(seed, Stable(readerName)));
+        // Not HashCode.Combine: its seed changes with every process, so no run could be repeated.
+        var random = new Random(unchecked(seed * 31 + Stable(readerName)));
         var mutator = new Mutator(random, reader.IsText);
         var findings = new List<Finding>();
         int accepted = 0, refused = 0, done = 0;
