@@ -16,7 +16,8 @@ namespace Digtown.Engine.Platform;
 /// The logs never grow without end: a file that would pass its limit (<see cref="MaxFileBytes"/>) becomes
 /// "NAME.1" (the older ".1" becomes ".2", and so on up to <see cref="KeptFiles"/>; the oldest
 /// is dropped). A line that cannot be written (a full or read-only folder) is dropped, and the
-/// failure is logged once until a write works again.
+/// failure is logged once until a write works again. A line never goes through a link or into
+/// a pipe standing at the log's path.
 /// </summary>
 public sealed class EventLogFile(string fileName, long maxFileBytes = EventLogFile.MaxFileBytes)
 {
@@ -60,6 +61,7 @@ public sealed class EventLogFile(string fileName, long maxFileBytes = EventLogFi
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            TakeAwayUnwritable(path);
             if (AtomicFile.SizeOf(path) + buffer.Length > maxFileBytes) Rotate(path);
             using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
@@ -71,6 +73,17 @@ public sealed class EventLogFile(string fileName, long maxFileBytes = EventLogFi
             if (!_failing) EngineLog.Error($"event log {path} not written ({e.Message}); events are dropped until it can be");
             _failing = true;
         }
+    }
+
+    /// <summary>
+    /// A link, or an empty entry that may be a pipe or a device (opening a pipe nobody reads
+    /// blocks for ever), is removed, so the line goes into a fresh file of our own, never
+    /// through a link to a file outside the folder. An empty log loses nothing.
+    /// </summary>
+    static void TakeAwayUnwritable(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists && (info.LinkTarget != null || info.Length == 0)) File.Delete(path);
     }
 
     static void Rotate(string path)

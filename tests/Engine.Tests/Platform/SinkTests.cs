@@ -40,6 +40,32 @@ public class SinkTests
     }
 
     [Fact]
+    public async Task An_event_log_never_writes_through_a_link_or_into_a_pipe()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var game = TestGame.Start();
+        string outside = Path.Combine(game.DataDir, "outside.txt");
+        File.WriteAllText(outside, "keep me");
+        var linked = new EventLogFile("linked.jsonl");
+        var piped = new EventLogFile("piped.jsonl");
+        Directory.CreateDirectory(Path.GetDirectoryName(linked.Path)!);
+        File.CreateSymbolicLink(linked.Path, outside);
+        using (var p = System.Diagnostics.Process.Start("mkfifo", piped.Path)) p.WaitForExit();
+
+        // On another task: opening a pipe nobody reads would block for ever.
+        var append = Task.Run(() =>
+        {
+            linked.Append("tick", w => w.WriteNumber("n", 1));
+            piped.Append("tick", w => w.WriteNumber("n", 2));
+        });
+        await append.WaitAsync(TimeSpan.FromSeconds(30)); // a TimeoutException: an append blocked on the pipe
+
+        Assert.Equal("keep me", File.ReadAllText(outside));
+        Assert.Equal(1, Assert.Single(linked.ReadAll()).GetProperty("n").GetInt32());
+        Assert.Equal(2, Assert.Single(piped.ReadAll()).GetProperty("n").GetInt32());
+    }
+
+    [Fact]
     public void The_social_sdk_is_ready_about_a_second_after_init_and_refuses_events_before()
     {
         using var game = TestGame.Start();
