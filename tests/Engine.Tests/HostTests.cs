@@ -247,4 +247,30 @@ public class RecordReplayTests
         Assert.Equal(original, again.Seen);
         File.Delete(file);
     }
+
+    sealed class SavesOnQuit : Component
+    {
+        protected internal override void OnApplicationQuit() => Prefs.SetInt("SavedOnQuit", 1);
+    }
+
+    [Fact]
+    public void A_recording_that_cannot_be_written_at_the_end_costs_only_itself()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "digtown-rec-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string data = folder + "-data";
+        var game = TestGame.Start(options: new HostOptions { RecordPath = Path.Combine(folder, "run.txt"), DataDir = data });
+        new SceneObject("saver").AddComponent<SavesOnQuit>();
+        game.Frames(3);
+        // The recording's folder goes away while the game runs.
+        Directory.Delete(folder, true);
+        File.WriteAllText(folder, "");
+
+        game.Dispose();
+
+        Assert.Contains("SavedOnQuit", File.ReadAllText(Path.Combine(data, Prefs.FileName)));
+        Assert.Contains(game.Errors, e => e.Contains("recording") && e.Contains(folder));
+        File.Delete(folder);
+        Directory.Delete(data, true);
+    }
 }

@@ -184,7 +184,12 @@ public sealed class GameHost : IDisposable
         if (_shutDown) return;
         _shutDown = true;
         Runtime.Broadcast(static c => c.OnApplicationQuit());
-        _recorder?.Finish();
+        // A recording that cannot be written (its disk filled, its folder went) costs only itself.
+        try { _recorder?.Finish(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"the recording was not written to {Options.RecordPath}: {e.Message}");
+        }
         Runtime.EndOfFrame();
         Prefs.Close();
         DataFolder.Release();

@@ -8,7 +8,8 @@ namespace Digtown.Engine.Host;
 /// <summary>
 /// Writes the input of a run as an input script: only the changes, frame by frame, with the
 /// seed and frame time in its header so a replay repeats the run. The file is written whole
-/// when the run ends.
+/// when the run ends; the header is written at once, so a path that cannot take the file is
+/// refused before the run starts.
 /// </summary>
 internal sealed class InputRecorder
 {
@@ -24,6 +25,11 @@ internal sealed class InputRecorder
         _text.Append("# digtown input recording\n");
         _text.Append("# seed: ").Append(seed.ToString(CultureInfo.InvariantCulture)).Append('\n');
         _text.Append("# frame-time: ").Append(frameTime.ToString("R", CultureInfo.InvariantCulture)).Append('\n');
+        try { Finish(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"--record {path} cannot be written: {e.Message}");
+        }
     }
 
     public void Capture(int frame, InputState input)
