@@ -49,6 +49,30 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void A_screenshot_that_cannot_be_written_is_reported_not_a_crash()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "digtown-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string blocker = Path.Combine(dir, "a-file");
+        File.WriteAllText(blocker, "");
+        string game = Path.Combine(RepoRoot(), "src/Digtown/bin/Release/net10.0/Digtown.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+            [game, "--demo", "core", "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", dir])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        psi.Environment["DISPLAY"] = VirtualDisplay.Display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(); Assert.Fail("the game did not finish 3 frames within 2 minutes"); }
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("digtown: no screenshot was written to " + Path.Combine(blocker, "shot.png"), stderr.Result);
+        Assert.DoesNotContain("stopped by an error", stderr.Result);
+        Assert.False(Directory.Exists(Path.Combine(dir, "crashes")), "a crash report was written");
+    }
+
+    [WindowFact]
     public unsafe void TheUiDemoDrawsItsTextsWhereTheLayoutSays()
     {
         var (title, music, beside) = Layout();

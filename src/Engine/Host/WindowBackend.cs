@@ -146,10 +146,16 @@ public sealed partial class WindowBackend : IBackend
             // Flush the batched draws and read the back buffer before it is swapped away.
             Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(screenshotPath))!);
-            saved = Raylib.ExportImage(image, screenshotPath);
+            // A path that cannot take the file costs the screenshot only, not the run or the frame.
+            string why = "";
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(screenshotPath))!);
+                saved = Raylib.ExportImage(image, screenshotPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { why = ": " + e.Message; }
             Raylib.UnloadImage(image);
-            if (!saved) EngineLog.Error($"screenshot not written to {screenshotPath}");
+            if (!saved) EngineLog.Error($"screenshot not written to {screenshotPath}{why}");
         }
         Raylib.EndDrawing();
         return saved && own;
