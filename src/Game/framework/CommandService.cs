@@ -55,10 +55,17 @@ public sealed class CommandService : Component
 
     public void Initialize()
     {
+        server = new MessageServer();
+        try { server.Start(port, BindAddress); }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            // Another program (often a second game) holds the port: the game goes on without the service.
+            server = null;
+            Log.Error($"命令服务: 端口 {port} 无法监听 ({e.Message}); 请用 --command-port N 换一个端口");
+            return;
+        }
         Instance = this;
         GameStatics.OnReset(static () => Instance = null);
-        server = new MessageServer();
-        server.Start(port, BindAddress);
         Scan();
         evts[MsgCommand] = RunCommand;
         Log.RegisterLogCallback(SendLog);

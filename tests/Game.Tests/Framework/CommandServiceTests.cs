@@ -205,6 +205,32 @@ public class CommandServiceTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void A_port_another_program_holds_is_named_and_the_game_goes_on()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        int port = ((IPEndPoint)taken.LocalEndpoint).Port;
+        var options = new HostOptions();
+        options.Extra["--command-port"] = port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var heard = new List<string>();
+        var game = TestGame.Start(g => SceneManager.Register("S", _ =>
+        {
+            Log.RegisterLogCallback((line, _, _) => heard.Add(line));
+            var o = new SceneObject("ExtensionXMain");
+            o.SetActive(false);
+            o.AddComponent<ExtensionXMain>()._enableCommand = true;
+            o.SetActive(true);
+        }), options);
+        using var _ = game;
+        SceneManager.Load("S");
+        game.Frames(3);
+
+        Assert.DoesNotContain(game.Log, l => l.Type == LogType.Exception);
+        Assert.Contains(heard, l => l.Contains("[Error]") && l.Contains($"{port}") && l.Contains("--command-port"));
+        Assert.Null(CommandService.Instance);
+    }
+
     const int MessageServerLimit = Digtown.Engine.Net.MessageServer.DefaultMaxFrameBytes;
 
     [Fact]
