@@ -48,6 +48,8 @@ public static class Program
             throw new CommandLineException("--screenshot needs a window: a headless run draws nothing");
         if (options.DataDir != null && File.Exists(options.DataDir))
             throw new CommandLineException($"--data-dir {options.DataDir} is a file, not a folder");
+        if (options.ContentDir != null && !Directory.Exists(options.ContentDir))
+            throw new CommandLineException($"--content-dir {options.ContentDir} is not a folder");
         try { options.LoadInputScript(); }
         catch (FormatException e) { throw new CommandLineException(e.Message); }
         if (!options.Headless && WindowBackend.DisplayProblem() is { } why)

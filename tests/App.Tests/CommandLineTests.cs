@@ -28,6 +28,7 @@ public class CommandLineTests
         { ["--headless", "--input", Write("verb.txt", "1 jump 3\n")], "verb.txt:1: unknown verb 'jump'" },
         { ["--headless", "--input", Write("key.txt", "1 key A,B\n")], "key.txt:1: unknown key 'A,B'" },
         { ["--headless", "--data-dir", Write("a-file", "x")], "is a file, not a folder" },
+        { ["--headless", "--frames", "5", "--content-dir", "/no/such/content"], "--content-dir /no/such/content is not a folder" },
         { ["--headless", "--frames", "5", "--record", Path.Combine(Write("not-a-folder", "x"), "run.txt")], "--record " },
         { ["--headless", "--screenshot", Path.Combine(Dir, "shot.png")], "--screenshot needs a window" },
         { ["--headless", "--size", "99999x99999"], "--size wants WxH" },
