@@ -12,15 +12,18 @@ namespace Digtown.Window.Tests;
 internal static partial class VirtualDisplay
 {
     const int SigTerm = 15;
-    static readonly Lazy<(string? Display, string? Why)> Server = new(Start);
+    static readonly Lazy<(string? Display, string? Why)> Server = new(() => Start());
+    static readonly Lazy<(string? Display, string? Why)> ServerWithoutGl = new(() => Start("-extension", "GLX"));
 
     public static string? Display => Server.Value.Display;
     public static string? Unavailable => Server.Value.Why;
+    /// <summary>A second server without OpenGL (no GLX extension): a display a window cannot use.</summary>
+    public static string? DisplayWithoutGl => ServerWithoutGl.Value.Display;
 
     [LibraryImport("libc", SetLastError = true)]
     private static partial int kill(int pid, int sig);
 
-    static (string?, string?) Start()
+    static (string?, string?) Start(params string[] extra)
     {
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null) return (null, "Xvfb is not on PATH, so no window can be opened here (install the xvfb package to run this test)");
@@ -33,7 +36,7 @@ internal static partial class VirtualDisplay
                 File.Delete(lockFile);
                 File.Delete(socket);
             }
-            var p = Process.Start(new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            var p = Process.Start(new ProcessStartInfo(xvfb, [$":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", .. extra])
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
             });

@@ -49,6 +49,26 @@ public class WindowSmokeTests
     }
 
     [WindowFact]
+    public void A_display_without_opengl_is_refused_before_a_window_opens()
+    {
+        string? display = VirtualDisplay.DisplayWithoutGl;
+        Assert.NotNull(display);
+        string game = Path.Combine(RepoRoot(), "src/Digtown/bin/Release/net10.0/Digtown.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
+            [game, "--demo", "core", "--frames", "3", "--data-dir", Path.Combine(Path.GetTempPath(), "digtown-smoke-" + Guid.NewGuid().ToString("N"))])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(); Assert.Fail("the game did not end within 2 minutes"); }
+        Assert.Equal((2, $"digtown: no display found (the display '{display}' has no OpenGL: its X server lacks the GLX extension); run with --headless, or under a virtual screen"),
+            (p.ExitCode, stderr.Result.Trim()));
+    }
+
+    [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_reported_not_a_crash()
     {
         string dir = Path.Combine(Path.GetTempPath(), "digtown-smoke-" + Guid.NewGuid().ToString("N"));

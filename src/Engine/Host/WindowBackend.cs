@@ -27,8 +27,10 @@ public sealed partial class WindowBackend : IBackend
         {
             nint connection = XOpenDisplay(display);
             if (connection == 0) return $"cannot open display '{display}'";
+            // Without GLX the window library fails to make its context and then crashes.
+            bool gl = XQueryExtension(connection, "GLX", out _, out _, out _) != 0;
             XCloseDisplay(connection);
-            return null;
+            return gl ? null : $"the display '{display}' has no OpenGL: its X server lacks the GLX extension";
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -41,6 +43,9 @@ public sealed partial class WindowBackend : IBackend
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     bool _open, _everFocused, _quitByScript;
