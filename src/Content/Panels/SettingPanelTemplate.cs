@@ -10,21 +10,26 @@ namespace Digtown.Content.Panels;
 /// <summary>
 /// The settings card: three switch rows (sound effects, music, vibration) with their icons, a
 /// language row with one button per listed language, rate and share buttons, and the close "x".
+/// It opens without a backdrop over the home panel, so the card sits low: its top (and the "x")
+/// below the home panel's two columns of round buttons.
 /// </summary>
 static class SettingPanelTemplate
 {
+    /// <summary>The card's centre below the screen's: its top clears the lowest home button (the bubble game's progress) by a little.</summary>
+    const float CardY = -270;
+
     public static SceneObject Build()
     {
         var panel = PanelKit.Root<SettingPanel>();
-        var card = PanelKit.Card(panel.Transform, new Vector2(900, 1040), "setting_title", "Settings");
+        var card = PanelKit.Card(panel.Transform, new Vector2(900, 980), "setting_title", "Settings", CardY);
         var c = card.Transform;
         panel._closeBtn = PanelKit.Close(c);
 
-        panel.miusc = SwitchRow(c, "Sound", "setting_sound", "Sound effects", PanelArt.SoundIcon, -210);
-        panel.bgm = SwitchRow(c, "Music", "setting_music", "Music", PanelArt.MusicIcon, -350);
-        panel.vibrate = SwitchRow(c, "Vibrate", "setting_vibrate", "Vibration", PanelArt.VibrateIcon, -490);
+        panel.miusc = SwitchRow(c, "Sound", "setting_sound", "Sound effects", PanelArt.SoundIcon, -200);
+        panel.bgm = SwitchRow(c, "Music", "setting_music", "Music", PanelArt.MusicIcon, -330);
+        panel.vibrate = SwitchRow(c, "Vibrate", "setting_vibrate", "Vibration", PanelArt.VibrateIcon, -460);
 
-        var languageRow = Row(c, "Language", "setting_language", "Language", PanelArt.LanguageIcon, -630);
+        var languageRow = Row(c, "Language", "setting_language", "Language", PanelArt.LanguageIcon, -590);
         var buttons = UI.Element(languageRow, "Choices");
         buttons.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(420, 100), new Vector2(1, 0.5f));
         var layout = buttons.SceneObject.AddComponent<LayoutGroup>();
@@ -38,12 +43,12 @@ static class SettingPanelTemplate
 
         var divider = UI.Image(c, "Divider", ArtKit.White, PanelKit.Line);
         divider.RaycastTarget = false;
-        divider.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -708), new Vector2(760, 4));
+        divider.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -668), new Vector2(760, 4));
 
-        panel._rateBtn = PanelKit.Button(c, "Rate", "setting_rate", "Rate us", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(-200, 150), new Vector2(360, 140));
-        panel._shareBtn = PanelKit.Button(c, "Share", "setting_share", "Share", ButtonStyle.Secondary, new Vector2(0.5f, 0), new Vector2(200, 150), new Vector2(360, 140));
+        panel._rateBtn = PanelKit.Button(c, "Rate", "setting_rate", "Rate us", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(-200, 140), new Vector2(360, 140));
+        panel._shareBtn = PanelKit.Button(c, "Share", "setting_share", "Share", ButtonStyle.Secondary, new Vector2(0.5f, 0), new Vector2(200, 140), new Vector2(360, 140));
         var version = UI.Text(c, "Version", "Digtown " + PlatformServices.GameVersion, 30, PanelKit.Soft);
-        version.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(600, 44));
+        version.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(600, 44));
         return panel.SceneObject;
     }
 
