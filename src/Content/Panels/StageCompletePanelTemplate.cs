@@ -86,13 +86,14 @@ static class StageCompletePanelTemplate
     static void BuildPiece(StageCompletePanel panel, Transform card)
     {
         var holder = UI.Element(card, "Piece");
-        holder.Centre(new Vector2(0.5f, 1), new Vector2(305, -490), new Vector2(190, 220));
+        // Right of the gold, low enough that the glow clears the tilted third star and the label the building card.
+        holder.Centre(new Vector2(0.5f, 1), new Vector2(320, -540), new Vector2(190, 190));
         var debris = holder.SceneObject.AddComponent<StageDebris>();
         debris.panel = panel;
         var badge = UI.Element(holder.Transform, "Badge").Stretch();
         var glow = UI.Image(badge.Transform, "Glow", ArtKit.Circle, RoadKit.Gold.WithAlpha(0.35f));
         glow.RaycastTarget = false;
-        glow.RectTransform.Centre(new Vector2(0.5f), new Vector2(0, 20), new Vector2(190, 190));
+        glow.RectTransform.Centre(new Vector2(0.5f), new Vector2(0, 20), new Vector2(180, 180));
         var piece = UI.Image(badge.Transform, "Icon", PictureArt.Folder(1) + "Piece_1");
         piece.RaycastTarget = false;
         piece.RectTransform.Centre(new Vector2(0.5f), new Vector2(0, 20), new Vector2(PictureArt.PieceSize * 0.5f, PictureArt.PieceSize * 0.5f));
@@ -105,7 +106,7 @@ static class StageCompletePanelTemplate
         var label = UI.Image(badge.Transform, "Label", ArtKit.RoundRect, Color.FromHex("#FF7AC6")).Sliced();
         label.RaycastTarget = false;
         label.BorderScale = 0.5f;
-        label.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(190, 50));
+        label.RectTransform.Centre(new Vector2(0.5f, 0), new Vector2(0, 25), new Vector2(190, 50));
         var text = PanelKit.Label(label.Transform, "Text", "win_piece", "New piece!", 30, Color.White, bold: true);
         text.RectTransform.Stretch(8, 4, 8, 4);
         var player = badge.SceneObject.AddComponent<AnimationPlayer>();
@@ -121,7 +122,7 @@ static class StageCompletePanelTemplate
     {
         var box = UI.Image(card, "Building", ArtKit.RoundRect, Color.FromHex("#EEF6FC")).Sliced();
         box.RaycastTarget = false;
-        box.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -720), new Vector2(780, 220));
+        box.RectTransform.Centre(new Vector2(0.5f, 1), new Vector2(0, -760), new Vector2(780, 220));
         var b = box.Transform;
         var icon = UI.Image(b, "Icon", RoadArt.House);
         icon.RaycastTarget = false;

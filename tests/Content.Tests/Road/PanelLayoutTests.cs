@@ -2,6 +2,9 @@ using Digtown.Engine.Core;
 using Digtown.Engine.Render;
 using Digtown.Engine.UI;
 using Digtown.Game.Activities;
+using Digtown.Game.Data;
+using Digtown.Game.Framework;
+using Digtown.Game.StagePlay;
 using Digtown.Game.UI;
 
 namespace Digtown.Content.Tests.Road;
@@ -49,5 +52,29 @@ public class PanelLayoutTests
         var close = ScreenRect(settings._closeBtn!);
         foreach (var (name, rect) in controls)
             Assert.False(Cross(close, rect), $"the settings card's close control {close} lies on the home panel's {name} {rect}");
+    }
+
+    [Fact]
+    public void The_won_stages_new_piece_badge_stands_clear_of_the_stars_the_gold_and_the_building_card()
+    {
+        using var road = new RoadGame();
+        road.Home();
+        var stage = ConfigMgr.Instance.GetConfig<StageConfig>(1)!;
+        var panel = (StageCompletePanel)UIManager.Instance.Show(nameof(StageCompletePanel), 4, true, true, stage, null)!;
+        road.Game.Frames(90);
+        var card = panel.Transform.Find("Card")!;
+        var badge = card.Find("Piece/Badge")!;
+        badge.SceneObject.SetActive(true);
+        road.Game.Frames(90);
+        // The piece lies on its glow; its own sprite keeps room for knobs round the piece, so the glow stands for it.
+        var parts = new[] { "Glow", "Count", "Label" }.Select(n => (n, Rect: ScreenRect(badge.Find(n)!.SceneObject))).ToList();
+        var others = new[] { "Stars/Star1", "Stars/Star2", "Stars/Star3", "Award/Coin", "Building", "Round" }
+            .Select(n => (n, Rect: ScreenRect(card.Find(n)!.SceneObject))).ToList();
+        var value = panel._goldAwardText!;
+        value.Value = "9999";
+        others.Add(("gold", ScreenRect(value)));
+        foreach (var (part, rect) in parts)
+            foreach (var (other, at) in others)
+                Assert.False(Cross(rect, at), $"the piece badge's {part} {rect} lies on the {other} {at}");
     }
 }
