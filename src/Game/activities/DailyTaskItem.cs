@@ -115,11 +115,7 @@ public sealed class DailyTaskItem : Component
     public static bool WaitsForNextDay(string? tips) => tips != null && tips.ToLowerInvariant().Contains("next day", StringComparison.Ordinal);
 
     /// <summary>The task text with its progress; a text whose format is broken shows as it stands.</summary>
-    public static string Format(string text, int progress)
-    {
-        try { return string.Format(CultureInfo.InvariantCulture, text, progress); }
-        catch (FormatException) { return text; }
-    }
+    public static string Format(string text, int progress) => I18NMgr.TryFormat(text, progress) ?? text;
 
     void SetLook(Sprite? normal, Sprite? pressed)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Xml;
 using Digtown.Engine.Assets;
 using Digtown.Game.App;
@@ -49,6 +50,19 @@ public static class I18NMgr
     }
 
     public static string GetStr(string key) => key != null && strKey.TryGetValue(key, out var text) ? text : key!;
+
+    /// <summary>
+    /// The text of <paramref name="key"/> (a pattern such as "Round {0}", itself the English) with
+    /// <paramref name="value"/> put in; a translation whose pattern does not read shows the key's.
+    /// </summary>
+    public static string Format(string key, int value) => TryFormat(GetStr(key), value) ?? TryFormat(key, value) ?? key;
+
+    /// <summary>The text with the number put in its "{0}", or null when its pattern does not read (language files are outside input).</summary>
+    public static string? TryFormat(string text, int value)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, text, value); }
+        catch (FormatException) { return null; }
+    }
 
     /// <summary>A language whose file does not read keeps the texts on screen, so no raw keys appear.</summary>
     public static void ChangeLanguage(LanguageInfo info)

@@ -56,8 +56,8 @@ public sealed class StageCompletePanel : BaseUI
     public BuildItem? NextBuild => _item;
     public int PreLvLimit => preLvLimit;
 
-    /// <summary>"Round {0}" with the stage id.</summary>
-    public static string RoundText(int id) => string.Format(CultureInfo.InvariantCulture, "Round {0}", id);
+    /// <summary>"Round {0}" with the stage id, in the player's language.</summary>
+    public static string RoundText(int id) => I18NMgr.Format(BulidInfoItem.RoundText, id);
 
     /// <summary>The share of the way from the previous building's unlock stage to this one's, after <paramref name="stagesDone"/> stages past it.</summary>
     public static float Progress(int stagesDone, int preLvLimit, int lvLimit) =>

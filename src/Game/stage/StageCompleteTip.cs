@@ -84,7 +84,7 @@ public sealed class StageCompleteTip : Component
         }
         else if (!string.IsNullOrEmpty(cfg.specialUnlock))
         {
-            ShowPrice(special, SpecialText);
+            ShowPrice(special, I18NMgr.GetStr(SpecialText));
             btn.Interactable = true;
             type = ActType.SpecialUnlock;
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Digtown.Engine.Core;
 using Digtown.Engine.UI;
 using Digtown.Game.Activities;
+using Digtown.Game.App;
 using Digtown.Game.Data;
 using Digtown.Game.Services;
 using Digtown.Game.UI;
@@ -36,6 +37,13 @@ public sealed class StageFailPanel : BaseUI
         _playAgainBtn?.OnClick.AddListener(OnPlayAgain);
         _adBtn?.OnClick.AddListener(OnAD);
         _settingBtn?.OnClick.AddListener(OnSetting);
+        // The settings open over this panel, and the language may change there.
+        AddGlobalEvent(EventList.ChangeLangEvent, _ => ShowRound());
+    }
+
+    void ShowRound()
+    {
+        if (levelInfo != null) levelInfo.Value = StageCompletePanel.RoundText(_conf?.id ?? 0);
     }
 
     protected override void OnShow(object? arg)
@@ -44,7 +52,7 @@ public sealed class StageFailPanel : BaseUI
         adCount = 0;
         _offer.Reset();
         _conf = arg as StageConfig ?? _conf;
-        if (levelInfo != null) levelInfo.Value = StageCompletePanel.RoundText(_conf?.id ?? 0);
+        ShowRound();
         if (_subActiveText != null) _subActiveText.Value = "-1";
         InterstitialManager.Instance.GameOver();
     }

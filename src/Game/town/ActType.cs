@@ -12,6 +12,7 @@ public enum ActType { None = 0, DiamodUnlock = 1, GoldUnlock = 2, SpecialUnlock 
 /// <summary>The rules and texts the building panel and the preview rows share.</summary>
 public static class BuildActs
 {
+    /// <summary>Fixed texts; each is also its language key, so the panels show them in the player's language.</summary>
     public const string SpecialText = "GAIN", UpgradeText = "Upgrade", UnlockText = "Unlock";
     /// <summary>Language keys of the main button's label.</summary>
     public const string BuildKey = "build_btn_build", UpgradeKey = "build_btn_upgrade";

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Digtown.Engine.Core;
 using Digtown.Engine.UI;
 using Digtown.Game.Activities;
@@ -118,7 +117,7 @@ public sealed class BuildUpgradePanel : BaseUI
         SetTip("");
         curShowLevel = item.Level;
         Adbtn?.SceneObject.SetActive(true);
-        if (adBtnText != null) adBtnText.Value = BuildActs.UpgradeText;
+        SetLabel(adBtnText, BuildActs.UpgradeText);
         bool paging = Looks().Distinct().Count() > 1;
         nextBtn?.SceneObject.SetActive(paging);
         preBtn?.SceneObject.SetActive(paging);
@@ -159,7 +158,7 @@ public sealed class BuildUpgradePanel : BaseUI
             unlockObj?.SetActive(false);
             btn?.SceneObject.SetActive(true);
             SetLabel(btnText, BuildActs.BuildKey);
-            if (adBtnText != null) adBtnText.Value = BuildActs.UnlockText;
+            SetLabel(adBtnText, BuildActs.UnlockText);
             type = BuildActs.Locked(cfg);
             BuildActs.ShowGroup(gold, type == ActType.GoldUnlock);
             BuildActs.ShowGroup(diamond, type == ActType.DiamodUnlock);
@@ -168,7 +167,7 @@ public sealed class BuildUpgradePanel : BaseUI
             else if (type == ActType.DiamodUnlock) BuildActs.Set(diamond, BuildActs.Number(cfg.diamondUnlock));
             else if (type == ActType.SpecialUnlock)
             {
-                BuildActs.Set(special, BuildActs.SpecialText);
+                SetLabel(special, BuildActs.SpecialText);
                 if (btn != null) btn.Interactable = true;
             }
             // A video grants nothing to a slot that is not bought: no offer there.
@@ -307,7 +306,7 @@ public sealed class BuildUpgradePanel : BaseUI
         if (item == null || cfg == null || cfg.attrConfig.Length == 0) return;
         curShowLevel = lv;
         BuildActs.SetSprite(icon, cfg.attrConfig[lv - 1].icon);
-        SetTip(item.Level >= curShowLevel ? "" : string.Format(CultureInfo.InvariantCulture, LookTip, curShowLevel));
+        SetTip(item.Level >= curShowLevel ? "" : I18NMgr.Format(LookTip, curShowLevel));
     }
 
     /// <summary>The look hint, on a pill of its own (the text's parent) that is shown only with a hint on it.</summary>

@@ -83,7 +83,7 @@ public sealed class BulidInfoItem : Component
     {
         if (data == null || cfg == null) return;
         type = ActType.None;
-        BuildActs.Set(adbtnText, BuildActs.UpgradeText);
+        BuildActs.Set(adbtnText, I18NMgr.GetStr(BuildActs.UpgradeText));
         string name = I18NMgr.GetStr(cfg.name ?? "");
         if (data.Unlock)
         {
@@ -128,7 +128,7 @@ public sealed class BulidInfoItem : Component
         else
         {
             adbtn?.SceneObject.SetActive(true);
-            BuildActs.Set(adbtnText, BuildActs.UnlockText);
+            BuildActs.Set(adbtnText, I18NMgr.GetStr(BuildActs.UnlockText));
             if (stageLV < cfg.lvLimit) LimitView();
             else
             {
@@ -155,7 +155,7 @@ public sealed class BulidInfoItem : Component
                 else if (type == ActType.SpecialUnlock)
                 {
                     BuildActs.ShowGroup(special, true);
-                    BuildActs.Set(special, BuildActs.SpecialText);
+                    BuildActs.Set(special, I18NMgr.GetStr(BuildActs.SpecialText));
                     adbtn?.SceneObject.SetActive(false);
                 }
                 else adbtn?.SceneObject.SetActive(false);
@@ -181,7 +181,7 @@ public sealed class BulidInfoItem : Component
         limitObj?.SetActive(true);
         nolimitObj?.SetActive(false);
         BuildActs.Set(lockName, I18NMgr.GetStr(cfg!.name ?? ""));
-        BuildActs.Set(limitLv, string.Format(System.Globalization.CultureInfo.InvariantCulture, RoundText, cfg.lvLimit));
+        BuildActs.Set(limitLv, I18NMgr.Format(RoundText, cfg.lvLimit));
         BuildActs.SetSprite(lockIcon, cfg.mask);
     }
 

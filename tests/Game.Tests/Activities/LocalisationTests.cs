@@ -144,4 +144,15 @@ public class LocalisationTests : IDisposable
         Assert.Equal("en", I18NMgr.CurrentLanguage?.Name);
         Assert.Equal("Hello", I18NMgr.GetStr("hello"));
     }
+
+    [Fact]
+    public void A_pattern_puts_its_number_in_the_translation_and_a_translation_that_does_not_read_falls_back_to_the_key()
+    {
+        Write("cn_a", """<texts><text key="Round {0}" text="第{0}关"/><text key="Lv {0}" text="第{0级"/></texts>""");
+        I18NMgr.Initialize();
+        Assert.Equal("第3关", I18NMgr.Format("Round {0}", 3));
+        Assert.Equal("Lv 7", I18NMgr.Format("Lv {0}", 7));
+        Assert.Equal("Step 2", I18NMgr.Format("Step {0}", 2));
+        Assert.Equal("{oops", I18NMgr.Format("{oops", 1));
+    }
 }
