@@ -176,7 +176,8 @@ public sealed class StageCompletePanel : BaseUI
     {
         yield return Wait.Seconds(seconds);
         mask?.SetActive(false);
-        if (_item?.Cfg is { } cfg && _conf != null && _conf.id >= cfg.lvLimit && tipNode != null)
+        // A building a reward opened before its round stands in the town already: nothing to sell.
+        if (_item is { Unlock: false, Cfg: { } cfg } && _conf != null && _conf.id >= cfg.lvLimit && tipNode != null)
         {
             tipNode.Show(_item, _conf);
             aniPlay?.Play(TipsClip);

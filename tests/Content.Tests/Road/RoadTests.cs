@@ -73,6 +73,29 @@ public class RoadTests
     }
 
     [Fact]
+    public void A_building_a_reward_opened_before_its_round_is_not_offered_for_sale_when_the_round_is_won()
+    {
+        using var road = new RoadGame(() => GameData.Instance.SetUnlockBulids([1]));
+        var home = road.Home();
+        Assert.True(BuildsManager.Instance.GetBulidsData(1)!.Unlock);
+        road.Tap(home._buyBtn!);
+        road.PlayStageOne();
+        var win = road.Panel<StageCompletePanel>(60 * 60);
+        road.Game.Frames(130);
+        road.Tap(win._collectBtn!);
+        bool offered = false;
+        road.Wait("the way home", () =>
+        {
+            offered |= win.tipNode!.SceneObject.ActiveSelf;
+            return UIManager.Instance.FindUI<HomePanel>() is { SceneObject.ActiveInHierarchy: true };
+        }, 600);
+        Assert.False(offered);
+        road.Home();
+        Assert.Equal(StageOneGold, GameData.Instance.Gold);
+        Assert.Equal([1], GameData.Instance.GetUnlockBulids());
+    }
+
+    [Fact]
     public void A_stage_left_untouched_runs_out_of_time_offers_a_revive_counts_it_down_and_fails()
     {
         using var road = new RoadGame();
