@@ -9,7 +9,7 @@ internal sealed class PhysicsWorld
     public PhysicsWorld(Scene scene, System.Numerics.Vector2 gravity, ContactTracker contacts)
     {
         Scene = scene;
-        World = new World(gravity.ToAether());
+        World = new World(new LooseGridBroadPhase()) { Gravity = gravity.ToAether() };
         World.ContactManager.BeginContact = contacts.OnBegin;
         World.ContactManager.EndContact = contacts.OnEnd;
         World.ContactManager.PreSolve = KeepTriggersOut;

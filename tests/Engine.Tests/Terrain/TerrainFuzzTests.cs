@@ -57,7 +57,7 @@ public class TerrainFuzzTests
         var balls = new List<Rigidbody2D>();
         for (int i = 0; i < 60; i++)
         {
-            var at = new Vector2(1.3f + (i % 12) * 0.48f, 1.25f + (i / 12) * 0.4f);
+            var at = new Vector2(1.3f + (i % 12) * 0.48f, 1.2f + (i / 12) * 0.37f);
             var b = Physics.PhysicsTests.Ball("ball" + i, at, radius: 0.2f, scale: Rand.Range(0.8f, 1.3f));
             balls.Add(b);
         }
