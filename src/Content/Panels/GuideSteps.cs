@@ -75,6 +75,7 @@ sealed class GuideSteps(RectTransform hole)
     TreeTask PlayGame() => Step(GuideType.PlayGame,
         done: [new StageLevelCondition { stage = 2 }],
         wait: StageReady(),
+        hold: [StageOn()],
         new FindChild { targetObject = Obj("hud"), transformName = "Finger", storeValue = Obj("finger") },
         new ActiveObject { target = Obj("finger"), active = false },
         OverGround(),
@@ -139,7 +140,8 @@ sealed class GuideSteps(RectTransform hole)
             Block(),
             new FindChild { targetObject = Obj("tasks"), transformName = "Tips/Card/Collect", storeTransformValue = Tr("target") },
             Settle(),
-            TapTarget("guide_collect_task"));
+            // Under the button, clear of the reward it collects.
+            TapTarget("guide_collect_task", GuideTip.Below));
     }
 
     TreeTask BuildDiamod() => Step(GuideType.BuildDiamod,
@@ -216,6 +218,7 @@ sealed class GuideSteps(RectTransform hole)
     TreeTask ItemBomb() => Step(GuideType.ItemBomb,
         done: [],
         wait: [.. StageReady(), new StageLevelCondition { stage = 3 }],
+        hold: [StageOn()],
         new GiveItem { item = GameData.Item.Bomb, atLeast = 1 },
         new FindChild { targetObject = Obj("hud"), transformName = "Bomb/Button", storeTransformValue = Tr("target") },
         TapTarget("guide_bomb"),
@@ -232,6 +235,7 @@ sealed class GuideSteps(RectTransform hole)
             new FindChild { targetObject = Obj("hud"), transformName = "Map/Slider", storeTransformValue = Tr("slider") },
             new UnlockBubbleCondition { bubbleBtn = Tr("slider") },
         ],
+        hold: [StageOn()],
         new SetMaskPos { follow = Tr("slider"), fit = true, sizeDelta = new Vector2(70, 30), uiNode = hole },
         new GuideView { hand = GuideHand.Drag, dragTo = new Vector2(0, 640), text = "guide_slider" },
         new ListenSlider { sliderNode = Tr("slider") });
@@ -250,14 +254,25 @@ sealed class GuideSteps(RectTransform hole)
     /// other step runs and every <paramref name="wait"/> holds, the step takes the guide,
     /// runs <paramref name="body"/> and is recorded. A body that breaks off lets the guide go.
     /// </summary>
-    static TreeTask Step(GuideType type, TreeTask[] done, TreeTask[] wait, params TreeTask[] body)
+    static TreeTask Step(GuideType type, TreeTask[] done, TreeTask[] wait, params TreeTask[] body) => Step(type, done, wait, [], body);
+
+    /// <summary>A step whose body breaks off as soon as one of <paramref name="hold"/> stops holding (a stage that ends meanwhile).</summary>
+    static TreeTask Step(GuideType type, TreeTask[] done, TreeTask[] wait, TreeTask[] hold, params TreeTask[] body)
     {
         var run = new Sequence();
         run.Children.Add(new CompareBool { Variable = Running(), Value = false });
         run.Children.AddRange(wait);
         run.Children.Add(new SetBool { Variable = Running(), Value = true });
         run.Children.Add(new SetBool { Variable = Mine(), Value = true });
-        run.Children.AddRange(body);
+        if (hold.Length == 0) run.Children.AddRange(body);
+        else
+        {
+            var steps = new Sequence();
+            steps.Children.AddRange(body);
+            var watch = new Sequence();
+            watch.Children.AddRange(hold);
+            run.Children.Add(new Race { Children = { steps, new Guard { Child = watch } } });
+        }
         run.Children.Add(new RecordGuide { type = type });
         run.Children.Add(Release());
         var root = new Selector();
@@ -304,6 +319,9 @@ sealed class GuideSteps(RectTransform hole)
         new ObjectActiveCondition { target = Obj("timer") },
     ];
 
+    /// <summary>The stage is still being played: nothing (the revive offer, a result) has come over it.</summary>
+    static TreeTask StageOn() => new PanelCondition { showList = ["GamePlayerPanel"], exclude = OverStage };
+
     /// <summary>The overlay takes every touch while the next control is on its way.</summary>
     static TreeTask Block() => new GuideView { withHole = false, hand = GuideHand.None };
 
@@ -321,12 +339,12 @@ sealed class GuideSteps(RectTransform hole)
     };
 
     /// <summary>Points at the control "target" (the hole following it) until the player taps it.</summary>
-    TreeTask TapTarget(string text) => new Race
+    TreeTask TapTarget(string text, GuideTip tipAt = GuideTip.Auto) => new Race
     {
         Children =
         {
             new SetMaskPos { follow = Tr("target"), fit = true, sizeDelta = new Vector2(28, 28), everyFrame = true, uiNode = hole },
-            new Sequence { Children = { new GuideView { text = text }, new ListenButton { btnNode = Tr("target") } } },
+            new Sequence { Children = { new GuideView { text = text, tipAt = tipAt }, new ListenButton { btnNode = Tr("target") } } },
         },
     };
 

@@ -162,6 +162,12 @@ public sealed class Inverter : DecoratorTask
     };
 }
 
+/// <summary>Running for as long as the child succeeds; fails at the first tick it does not (a watch beside a longer task in a <see cref="Race"/>).</summary>
+public sealed class Guard : DecoratorTask
+{
+    public override TreeStatus OnUpdate() => Child?.Tick() == TreeStatus.Success ? TreeStatus.Running : TreeStatus.Failure;
+}
+
 /// <summary>Runs the child again until it succeeds (a tick between tries).</summary>
 public sealed class UntilSuccess : DecoratorTask
 {

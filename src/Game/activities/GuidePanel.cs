@@ -11,6 +11,9 @@ namespace Digtown.Game.Activities;
 /// <summary>How the guide's hand moves over the hole.</summary>
 public enum GuideHand { None, Tap, Drag }
 
+/// <summary>Where the line of text goes: on the roomier side of the hole, or above or below it.</summary>
+public enum GuideTip { Auto, Above, Below }
+
 /// <summary>
 /// The first-time guide. Each step of <see cref="GuideType"/> is a behaviour tree on an object
 /// of its own under this panel; showing the panel switches on the tree of every step not yet
@@ -51,6 +54,7 @@ public sealed class GuidePanel : BaseUI
     [NotCloned] Vector2 _dragTo;
     [NotCloned] float _handTime;
     [NotCloned] bool _shown;
+    [NotCloned] GuideTip _tipAt;
 
     public bool HasGuides => hasGuides;
     /// <summary>True while a step shows the overlay.</summary>
@@ -81,9 +85,10 @@ public sealed class GuidePanel : BaseUI
     /// and the text for <paramref name="key"/> beside it (none without a key). Without a hole
     /// (<paramref name="withHole"/> false) the overlay takes every touch.
     /// </summary>
-    public void ShowView(bool dim, bool withHole, GuideHand motion, Vector2 dragTo, string? key)
+    public void ShowView(bool dim, bool withHole, GuideHand motion, Vector2 dragTo, string? key, GuideTip tipAt = GuideTip.Auto)
     {
         _shown = true;
+        _tipAt = tipAt;
         if (mask != null)
         {
             mask.Color = dim ? dimColor : lightColor;
@@ -166,7 +171,12 @@ public sealed class GuidePanel : BaseUI
         if (tip == null || !tip.SceneObject.ActiveSelf || RectTrans == null) return;
         var area = RectTrans.Rect;
         float h = tip.SizeDelta.Y;
-        bool below = centre.Y > area.Center.Y || _hand == GuideHand.None && size == Vector2.Zero;
+        bool below = _tipAt switch
+        {
+            GuideTip.Above => false,
+            GuideTip.Below => true,
+            _ => centre.Y > area.Center.Y,
+        };
         float y = below ? centre.Y - size.Y / 2 - tipGap - h / 2 : centre.Y + size.Y / 2 + tipGap * 0.55f + h / 2;
         y = Math.Clamp(y, area.Y + h / 2 + 230, area.YMax - h / 2 - 230);
         tip.MoveToLocal(new Vector2(area.Center.X, y));

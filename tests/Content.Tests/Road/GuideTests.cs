@@ -288,4 +288,24 @@ public class GuideTests
         Assert.True(CameraContorl.Instance.Enabled);
         Assert.Empty(road.Game.Errors);
     }
+
+    [Fact]
+    public void A_stage_that_ends_during_its_step_takes_the_guide_away_and_the_step_waits_for_the_next_try()
+    {
+        using var walk = new Walk(() => GameData.Instance.SetGuides((int)GuideType.EnterGame));
+        var road = walk.Road;
+        road.Tap(road.Home()._buyBtn!);
+        var (stage, hud) = road.PlayStageOne(dig: false);
+        walk.PointedAt(hud, "the ground");
+        // The time is up before the player dug: the revive offer must be reachable.
+        stage.Tip();
+        var offer = road.Panel<GameTipsPanel>(10);
+        road.Game.Frames(30);
+        Assert.False(walk.Guide.Showing);
+        road.Tap(offer.failBtn!);
+        road.Panel<StageFailPanel>(120);
+        Assert.Empty(walk.Recorded);
+        Assert.False(GuideManager.IsFinished(GuideType.PlayGame));
+        Assert.Empty(road.Game.Errors);
+    }
 }

@@ -449,13 +449,14 @@ public sealed class GuideView : ActionTask
     public GuideHand hand = GuideHand.Tap;
     public Vector2 dragTo;
     public string text = "";
+    public GuideTip tipAt;
 
     public override TreeStatus OnUpdate()
     {
         var panel = SceneObject.GetComponentInParent<GuidePanel>();
         if (panel == null) return TreeStatus.Failure;
         if (hide) panel.HideView();
-        else panel.ShowView(dim, withHole, hand, dragTo, text);
+        else panel.ShowView(dim, withHole, hand, dragTo, text, tipAt);
         return TreeStatus.Success;
     }
 }
