@@ -48,14 +48,12 @@ public class WindowSmokeTests
         return (OnScreen(title, title.TextBounds), musicRect, beside);
     }
 
-    [WindowFact]
-    public void A_display_without_opengl_is_refused_before_a_window_opens()
+    /// <summary>Runs the built game on a display with the given flags; its exit code and what it printed.</summary>
+    static (int Exit, string Out, string Error) RunGame(string? display, params string[] flags)
     {
-        string? display = VirtualDisplay.DisplayWithoutGl;
-        Assert.NotNull(display);
         string game = Path.Combine(RepoRoot(), "src/Digtown/bin/Release/net10.0/Digtown.dll");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
-            [game, "--demo", "core", "--frames", "3", "--data-dir", Path.Combine(Path.GetTempPath(), "digtown-smoke-" + Guid.NewGuid().ToString("N"))])
+        Assert.True(File.Exists(game), $"the game is not built: {game}");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", [game, .. flags])
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
@@ -63,32 +61,37 @@ public class WindowSmokeTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(); Assert.Fail("the game did not end within 2 minutes"); }
+        if (!p.WaitForExit(120_000)) { p.Kill(); Assert.Fail($"the game did not end within 2 minutes: {string.Join(' ', flags)}"); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    static string NewDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "digtown-smoke-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [WindowFact]
+    public void A_display_without_opengl_is_refused_before_a_window_opens()
+    {
+        string? display = VirtualDisplay.DisplayWithoutGl;
+        Assert.NotNull(display);
+        var run = RunGame(display, "--demo", "core", "--frames", "3", "--data-dir", NewDir());
         Assert.Equal((2, $"digtown: no display found (the display '{display}' has no OpenGL: its X server lacks the GLX extension); run with --headless, or under a virtual screen"),
-            (p.ExitCode, stderr.Result.Trim()));
+            (run.Exit, run.Error.Trim()));
     }
 
     [WindowFact]
     public void A_screenshot_that_cannot_be_written_is_reported_not_a_crash()
     {
-        string dir = Path.Combine(Path.GetTempPath(), "digtown-smoke-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        string dir = NewDir();
         string blocker = Path.Combine(dir, "a-file");
         File.WriteAllText(blocker, "");
-        string game = Path.Combine(RepoRoot(), "src/Digtown/bin/Release/net10.0/Digtown.dll");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
-            [game, "--demo", "core", "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", dir])
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        psi.Environment["DISPLAY"] = VirtualDisplay.Display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(); Assert.Fail("the game did not finish 3 frames within 2 minutes"); }
-        Assert.Equal(1, p.ExitCode);
-        Assert.Contains("digtown: no screenshot was written to " + Path.Combine(blocker, "shot.png"), stderr.Result);
-        Assert.DoesNotContain("stopped by an error", stderr.Result);
+        var run = RunGame(VirtualDisplay.Display, "--demo", "core", "--frames", "3", "--screenshot", Path.Combine(blocker, "shot.png"), "--data-dir", dir);
+        Assert.Equal(1, run.Exit);
+        Assert.Contains("digtown: no screenshot was written to " + Path.Combine(blocker, "shot.png"), run.Error);
+        Assert.DoesNotContain("stopped by an error", run.Error);
         Assert.False(Directory.Exists(Path.Combine(dir, "crashes")), "a crash report was written");
     }
 
@@ -96,23 +99,11 @@ public class WindowSmokeTests
     public unsafe void TheUiDemoDrawsItsTextsWhereTheLayoutSays()
     {
         var (title, music, beside) = Layout();
-        string dir = Path.Combine(Path.GetTempPath(), "digtown-smoke-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        string dir = NewDir();
         string shot = Path.Combine(dir, "ui.png");
-        string game = Path.Combine(RepoRoot(), "src/Digtown/bin/Release/net10.0/Digtown.dll");
-        Assert.True(File.Exists(game), $"the game is not built: {game}");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
-            [game, "--demo", "ui", "--frames", "30", "--screenshot", shot, "--size", $"{Width}x{Height}", "--data-dir", dir])
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        psi.Environment["DISPLAY"] = VirtualDisplay.Display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(); Assert.Fail("the game did not finish 30 frames within 2 minutes"); }
-        Assert.True(p.ExitCode == 0 && File.Exists(shot), $"the game failed (exit {p.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
-        Assert.Contains("font: ", stdout.Result);
+        var run = RunGame(VirtualDisplay.Display, "--demo", "ui", "--frames", "30", "--screenshot", shot, "--size", $"{Width}x{Height}", "--data-dir", dir);
+        Assert.True(run.Exit == 0 && File.Exists(shot), $"the game failed (exit {run.Exit}):\n{run.Out}\n{run.Error}");
+        Assert.Contains("font: ", run.Out);
 
         var image = Raylib.LoadImage(shot);
         try
