@@ -56,6 +56,29 @@ public class StartupTests
     }
 
     [Fact]
+    public void Progress_on_a_read_only_file_system_plays_and_says_it_cannot_be_saved()
+    {
+        // A disk the system remounted read-only after errors: needs root and mount namespaces,
+        // so the mount lives and dies with the one process.
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root" || !File.Exists("/usr/bin/unshare")) return;
+        string data = Launch.TempDir();
+        Assert.Equal(0, Launch.Run("--headless", "--frames", "3", "--data-dir", data).ExitCode);
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var psi = new ProcessStartInfo("/usr/bin/unshare",
+            ["--mount", "sh", "-c", $"mount --bind '{data}' '{data}' && mount -o remount,bind,ro '{data}' && exec '{dotnet}' '{GameDll}' --headless --frames 3 --data-dir '{data}'"])
+        { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        using var game = Process.Start(psi)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        string error = game.StandardError.ReadToEnd();
+        game.WaitForExit();
+        if (error.Contains("mount:") || error.Contains("unshare:")) return; // no mount namespaces here
+
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {error}");
+        Assert.Contains("digtown: progress cannot be saved: the data folder " + data, error);
+        Assert.DoesNotContain("another Digtown", error);
+    }
+
+    [Fact]
     public void An_exception_while_starting_is_written_as_a_crash_report()
     {
         string data = Launch.TempDir();

@@ -46,25 +46,26 @@ public static class DataFolder
             Fail("folder", File.Exists(path) ? $"the data folder {path} is a file, not a folder" : $"the data folder {path} cannot be made: {e.Message}");
             return;
         }
-        TakeLock(path);
+        string? unwritable = null;
         try
         {
             AtomicFile.WriteAllBytes(Path.Combine(path, ProbeFileName), "ok"u8);
             File.Delete(Path.Combine(path, ProbeFileName));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Fail("folder", $"the data folder {path} cannot be written: {e.Message}");
-        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { unwritable = e.Message; }
+        TakeLock(path, writable: unwritable == null);
+        if (unwritable != null) Fail("folder", $"the data folder {path} cannot be written: {unwritable}");
     }
 
-    static void TakeLock(string path)
+    static void TakeLock(string path, bool writable)
     {
         string file = Path.Combine(path, LockFileName);
         try { _lock = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
         catch (UnauthorizedAccessException) { }
-        // Another process holds the lock; a folder we cannot create the file in is already reported by the probe.
-        catch (IOException) when (File.Exists(file)) { throw new DataFolderInUseException(path); }
+        // In a folder that takes writes, a lock file that exists and will not open is held by
+        // another game. A folder that takes none (a read-only disk) refuses the opening itself,
+        // and no game can overwrite progress there.
+        catch (IOException) when (writable && File.Exists(file)) { throw new DataFolderInUseException(path); }
         catch (IOException) { }
     }
 
