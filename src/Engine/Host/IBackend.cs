@@ -51,8 +51,14 @@ public static class EngineSystems
     /// <summary>The system of type T, made and added the first time it is asked for.</summary>
     public static T Get<T>() where T : IEngineSystem, new()
     {
-        foreach (var s in Systems) if (s is T t) return t;
-        var made = new T();
+        for (int i = 0; i < Systems.Count; i++)
+            if (Systems[i] is T t) return t;
+        return Add(new T());
+    }
+
+    // apart from Get, so the lookup that finds its system (every call but the first) makes no closure
+    static T Add<T>(T made) where T : IEngineSystem
+    {
         int at = Systems.FindIndex(s => s.Order > made.Order);
         if (at < 0) Systems.Add(made); else Systems.Insert(at, made);
         return made;

@@ -124,33 +124,36 @@ public sealed class JavaClassDefinition(string name)
     {
         if (!_statics.TryGetValue(method, out var body))
             throw new JavaBridgeException($"{Name} has no static method {method} (java.lang.NoSuchMethodError)");
-        return body(new JavaArgs($"{Name}.{method}", args));
+        return body(new JavaArgs(Name, method, args));
     }
 
     internal object Construct(object?[] args)
     {
         if (_constructor == null) throw new JavaBridgeException($"{Name} cannot be constructed");
-        return _constructor(new JavaArgs($"new {Name}", args));
+        return _constructor(new JavaArgs("new " + Name, null, args));
     }
 
     internal object? Call(object self, string method, object?[] args)
     {
         if (!_methods.TryGetValue(method, out var body))
             throw new JavaBridgeException($"{Name} has no method {method} (java.lang.NoSuchMethodError)");
-        return body(self, new JavaArgs($"{Name}.{method}", args));
+        return body(self, new JavaArgs(Name, method, args));
     }
 }
 
 /// <summary>The arguments of one bridge call, read by position with their expected types.</summary>
-public readonly struct JavaArgs(string call, object?[] values)
+public readonly struct JavaArgs(string owner, string? method, object?[] values)
 {
+    // named only in a failure, so a call that goes well makes no string
+    string Call => method == null ? owner : owner + "." + method;
+
     public int Count => values.Length;
 
     /// <summary>Fails unless exactly <paramref name="count"/> arguments were passed.</summary>
     public JavaArgs Expect(int count)
     {
         if (values.Length != count)
-            throw new JavaBridgeException($"{call} takes {count} argument(s), got {values.Length}");
+            throw new JavaBridgeException($"{Call} takes {count} argument(s), got {values.Length}");
         return this;
     }
 
@@ -179,7 +182,7 @@ public readonly struct JavaArgs(string call, object?[] values)
     {
         var proxy = Get<JavaProxy>(i, "a proxy of " + interfaceName);
         if (proxy.InterfaceName != interfaceName)
-            throw new JavaBridgeException($"{call}: argument {i} implements {proxy.InterfaceName}, not {interfaceName}");
+            throw new JavaBridgeException($"{Call}: argument {i} implements {proxy.InterfaceName}, not {interfaceName}");
         return proxy;
     }
 
@@ -188,20 +191,20 @@ public readonly struct JavaArgs(string call, object?[] values)
     {
         var o = Get<JavaObject>(i, "a " + className);
         if (o.ClassName != className || o.State is not T state)
-            throw new JavaBridgeException($"{call}: argument {i} is a {o.ClassName}, not a {className}");
+            throw new JavaBridgeException($"{Call}: argument {i} is a {o.ClassName}, not a {className}");
         return state;
     }
 
     object? At(int i)
     {
-        if (i >= values.Length) throw new JavaBridgeException($"{call}: argument {i} is missing");
+        if (i >= values.Length) throw new JavaBridgeException($"{Call}: argument {i} is missing");
         return values[i];
     }
 
     T Get<T>(int i, string expected) => At(i) is T t ? t : throw Wrong(i, expected, At(i));
 
     JavaBridgeException Wrong(int i, string expected, object? got) =>
-        new($"{call}: argument {i} should be {expected}, got {got?.GetType().Name ?? "null"}");
+        new($"{Call}: argument {i} should be {expected}, got {got?.GetType().Name ?? "null"}");
 }
 
 /// <summary>A class reached by name, for its static methods.</summary>

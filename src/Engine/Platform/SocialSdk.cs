@@ -74,8 +74,11 @@ public static class SocialSdk
         bool focused = GameHost.Current?.Backend.Focused ?? true;
         if (focused == _focused) return;
         _focused = focused;
-        if (IsInitialized && _visibility != null) PlatformServices.Run(() => _visibility(focused));
+        if (IsInitialized && _visibility != null) TellVisibility(_visibility, focused);
     }
+
+    // its own method, so the closure is made only when told, not on every frame's call
+    static void TellVisibility(Action<bool> visibility, bool focused) => PlatformServices.Run(() => visibility(focused));
 
     internal static void Reset()
     {

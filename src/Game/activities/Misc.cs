@@ -16,6 +16,9 @@ public static class Misc
 
     static bool? toggle;
     static JavaObject? vibrator;
+    static readonly object?[] oneArgument = new object?[1];
+    static object? boxed;
+    static long boxedMs;
     static bool _resetHooked;
 
     public static bool Switch
@@ -31,7 +34,15 @@ public static class Misc
     public static void Vibrator(float t)
     {
         if (!Switch) return;
-        Device().Call("vibrate", (long)(t * 1000f));
+        long ms = (long)(t * 1000f);
+        // every ball's hit buzzes: one argument array, and one box per duration, serve every call
+        if (ms != boxedMs || boxed == null)
+        {
+            boxedMs = ms;
+            boxed = ms;
+        }
+        oneArgument[0] = boxed;
+        Device().Call("vibrate", oneArgument);
     }
 
     /// <summary>Vibrates a pattern of off and on durations, repeating from <paramref name="repeat"/> (-1: once).</summary>

@@ -374,4 +374,25 @@ public class PhysicsTests : IDisposable
         var buffer = new Collider2D[4];
         Assert.Equal(1, Physics2D.OverlapCircle(new Vector2(39, 24), 0.1f, buffer));
     }
+
+    [Fact]
+    public void ARisingPile_TakesOnlyContactsMadeAhead()
+    {
+        Floor("floor", new Vector2(0, -0.5f), new Vector2(14, 1));
+        Floor("left", new Vector2(-6.5f, 6), new Vector2(1, 14));
+        Floor("right", new Vector2(6.5f, 6), new Vector2(1, 14));
+        for (int i = 0; i < 400; i++) Ball("ball" + i, new Vector2(-5.7f + (i % 20) * 0.6f, 0.5f + (i / 20) * 0.6f), radius: 0.2f);
+        nkast.Aether.Physics2D.Dynamics.World? world = null;
+        int most = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            _game.Frames(1);
+            world ??= PhysicsSystem.Instance.Worlds.Single(w => w.Scene == Scene).World;
+            most = Math.Max(most, world.ContactCount);
+            for (var c = world.ContactList.Next; c != world.ContactList; c = c.Next)
+                Assert.IsType<ContactReserve.Spare>(c);
+        }
+        // past the two a body made at the start, so more were made on the way
+        Assert.True(most > 800, $"only {most} contacts at most");
+    }
 }
