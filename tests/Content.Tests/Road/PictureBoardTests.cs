@@ -1,5 +1,7 @@
 using System.Numerics;
 using Digtown.Engine.UI;
+using Digtown.Game.Data;
+using Digtown.Game.Framework;
 using Digtown.Game.StagePlay;
 using Digtown.Game.Town;
 using Digtown.Game.UI;
@@ -58,7 +60,9 @@ public class PictureBoardTests : IDisposable
     {
         var win = _road.WinStageOne(_home);
         var debris = win.GetComponentInChildren<StageDebris>()!;
-        Assert.Equal(3, debris.Won.Count);
+        // Stage one's worth in hundredths: its sure pieces, and one more on a lucky roll.
+        int worth = ConfigMgr.Instance.GetConfig<StageConfig>(1)!.debrisProb;
+        Assert.InRange(debris.Won.Count, Math.Max(1, worth / 100), StageDebris.MostOf(worth));
         Assert.True(debris.node!.ActiveSelf, "the won-stage panel shows the pieces");
         _home = _road.Home();
         _road.Game.Frames(120);
