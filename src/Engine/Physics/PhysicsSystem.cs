@@ -157,7 +157,11 @@ public sealed class PhysicsSystem : IEngineSystem
                 AutoClearForces = true,
             };
             w.Reserve.Keep();
-            try { w.World.Step(dt, ref iterations); }
+            try
+            {
+                if (w.Solver.CanStep) w.Solver.Step(dt, ref iterations);
+                else w.World.Step(dt, ref iterations);
+            }
             finally { Settings.ContinuousPhysics = was; }
             var bodies = w.Bodies;
             float threshold = GetSweepThreshold(w.Scene);

@@ -14,12 +14,15 @@ internal sealed class PhysicsWorld
         World.ContactManager.EndContact = contacts.OnEnd;
         World.ContactManager.PreSolve = KeepTriggersOut;
         Reserve = new ContactReserve(World);
+        Solver = new IslandSolver(World);
     }
 
     public Scene Scene { get; }
     public World World { get; }
     /// <summary>Contacts and solver tables made ahead of the world's needs.</summary>
     public ContactReserve Reserve { get; }
+    /// <summary>Takes the world's steps that need no continuous collision, as Aether would, faster.</summary>
+    public IslandSolver Solver { get; }
     /// <summary>Rigid bodies in the order they joined.</summary>
     public readonly List<Rigidbody2D> Bodies = new();
     /// <summary>Bodies joined since the last step, waiting switched off to be put where their objects are.</summary>
