@@ -245,8 +245,11 @@ public sealed class DesktopVibrator : IEngineSystem
     {
         float f = Time.FrameCount;
         var offset = new System.Numerics.Vector2(MathF.Sin(f * 2.1f), MathF.Cos(f * 2.9f) * 0.6f) * Amplitude;
-        foreach (var cam in RenderSystem.Instance.Cameras)
+        // by index: an enumerator of the read-only list would be made every frame of a buzz
+        var cameras = RenderSystem.Instance.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var cam = cameras[i];
             if (!_rest.TryGetValue(cam, out var rest)) _rest[cam] = rest = cam.Viewport;
             cam.Viewport = new Rect(rest.X + offset.X, rest.Y + offset.Y, rest.Width, rest.Height);
         }

@@ -65,7 +65,7 @@ public static class RemoteConfigPlugin
         }
         var defaults = ReadDefaults();
         string path = OverridePath;
-        var signature = Signature(path);
+        var signature = Signature(new FileInfo(path));
         var remote = ReadOverride(path, out string? error) ?? new Dictionary<string, string>();
         if (error != null) EngineLog.Error(error);
         _values = new Snapshot(defaults, remote);
@@ -83,38 +83,51 @@ public static class RemoteConfigPlugin
     /// </summary>
     static void Watch(string path, (bool, long, DateTime) seen, JavaProxy listener, CancellationToken stop)
     {
+        // one file record, refreshed at each look: a new one every poll made a quarter of a kilobyte ten times a second
+        var info = new FileInfo(path);
         while (!stop.WaitHandle.WaitOne(PollMilliseconds))
         {
-            var now = Signature(path);
+            var now = Signature(info);
             if (now == seen) continue;
             // Let a writer finish before reading.
-            if (stop.WaitHandle.WaitOne(PollMilliseconds / 2) || Signature(path) != now) continue;
+            if (stop.WaitHandle.WaitOne(PollMilliseconds / 2) || Signature(info) != now) continue;
             seen = now;
-            Dictionary<string, string>? remote;
-            string? error;
-            try { remote = ReadOverride(path, out error); }
-            catch (Exception e)
-            {
-                (remote, error) = (null, $"RemoteConfig: {path} could not be read ({e.GetType().Name}: {e.Message}); keeping the previous values");
-            }
-            if (remote == null)
-            {
-                PlatformServices.Post(() => EngineLog.Error(error!));
-                continue;
-            }
-            var snapshot = _values with { Remote = remote };
-            if (stop.IsCancellationRequested) return;
-            _values = snapshot;
-            int count = remote.Count;
-            PlatformServices.Post(() => EngineLog.Info($"RemoteConfig: fetched {count} value(s)"));
-            try { listener.Invoke("onUpdated"); }
-            catch (Exception e) { PlatformServices.Post(() => EngineLog.Exception(e)); }
+            if (!Fetch(path, listener, stop)) return;
         }
     }
 
-    static (bool, long, DateTime) Signature(string path)
+    /// <summary>
+    /// Reads the changed file and takes its values; false when the watcher was stopped
+    /// meanwhile. Apart from the loop, so the closures of its messages are made only when a
+    /// file changed, not at every poll.
+    /// </summary>
+    static bool Fetch(string path, JavaProxy listener, CancellationToken stop)
     {
-        var info = new FileInfo(path);
+        Dictionary<string, string>? remote;
+        string? error;
+        try { remote = ReadOverride(path, out error); }
+        catch (Exception e)
+        {
+            (remote, error) = (null, $"RemoteConfig: {path} could not be read ({e.GetType().Name}: {e.Message}); keeping the previous values");
+        }
+        if (remote == null)
+        {
+            PlatformServices.Post(() => EngineLog.Error(error!));
+            return true;
+        }
+        var snapshot = _values with { Remote = remote };
+        if (stop.IsCancellationRequested) return false;
+        _values = snapshot;
+        int count = remote.Count;
+        PlatformServices.Post(() => EngineLog.Info($"RemoteConfig: fetched {count} value(s)"));
+        try { listener.Invoke("onUpdated"); }
+        catch (Exception e) { PlatformServices.Post(() => EngineLog.Exception(e)); }
+        return true;
+    }
+
+    static (bool, long, DateTime) Signature(FileInfo info)
+    {
+        info.Refresh();
         return info.Exists ? (true, info.Length, info.LastWriteTimeUtc) : (false, 0, default);
     }
 
