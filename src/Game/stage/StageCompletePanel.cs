@@ -102,7 +102,11 @@ public sealed class StageCompletePanel : BaseUI
         aniPlay?.Play(OpenClip);
         var cfg = _item?.Cfg;
         noBuildNode?.SetActive(cfg == null);
+        // With no building left its icon, name and share would stand stale beside the note.
         levelSlider?.SceneObject.SetActive(cfg != null);
+        buildIcon?.SceneObject.SetActive(cfg != null);
+        nameText?.SceneObject.SetActive(cfg != null);
+        levelSliderText?.SceneObject.SetActive(cfg != null);
         if (cfg == null) return;
         if (buildIcon != null && cfg.icon != null) buildIcon.Sprite = ArtKit.Get(cfg.icon) ?? buildIcon.Sprite;
         if (maskIcon != null && cfg.mask != null) maskIcon.Sprite = ArtKit.Get(cfg.mask) ?? maskIcon.Sprite;
@@ -202,8 +206,10 @@ public sealed class StageCompletePanel : BaseUI
     {
         Pay(1);
         var data = GameData.Instance;
-        // Without a point to spend, home is the one place that leads on: its play button offers the action-point panel.
-        if (data.Gold >= 0 && data.ActionPoint > 0) UIManager.Instance.Show(nameof(VendingMachinePanel), 4, true, true, null, null);
+        // Without a point to spend, home is the one place that leads on: its play button offers the
+        // action-point panel. After the last stage there is no next one: the machine would fall back
+        // to stage 1 and start the player's road over.
+        if (!GameWorld.Instance.IsLastLevel() && data.Gold >= 0 && data.ActionPoint > 0) UIManager.Instance.Show(nameof(VendingMachinePanel), 4, true, true, null, null);
         else GoHome();
         Hide();
         Analytics.Event(Analytics.EventType.next_click, 0);

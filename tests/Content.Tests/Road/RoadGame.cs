@@ -108,6 +108,25 @@ sealed class RoadGame : IDisposable
         return (stage!, hud);
     }
 
+    /// <summary>
+    /// Wins a stage without its dig: frame by frame a moving ball is copied and lifted over the
+    /// line, its copy staying below so the stage never runs out of balls.
+    /// </summary>
+    public void LiftBallsOverTheLine(Digtown.Game.StagePlay.Stage stage)
+    {
+        float over = stage.LimitTop!.Position.Y + 1;
+        Game.Until("the stage is won", () =>
+        {
+            var ball = stage.Balls.FirstOrDefault(b => b.BallType == BallType.Dynamic && b.IsActiveAndEnabled && b.Transform.Position.Y < over);
+            if (ball?.Body is { } body)
+            {
+                GameWorld.Instance.CopyBall(ball);
+                body.Position = new Vector2(body.Position.X, over);
+            }
+            return stage.IsComplete;
+        }, 60 * 30);
+    }
+
     /// <summary>A finger drag through stage points, 12 pixels a step.</summary>
     public void Dig(Vector2[] path)
     {

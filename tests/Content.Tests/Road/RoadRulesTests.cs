@@ -136,6 +136,34 @@ public class RoadRulesTests
     }
 
     [Fact]
+    public void Next_stage_after_winning_the_last_one_goes_home_with_the_level_kept_and_the_card_says_no_building_is_left()
+    {
+        using var road = new RoadGame(() => GameData.Instance.StageLevel = LastStage - 1);
+        road.Tap(road.Home()._buyBtn!);
+        var (stage, _) = road.PlayStageOne(dig: false);
+        Assert.Equal(LastStage, stage.Conf!.id);
+        road.LiftBallsOverTheLine(stage);
+        var win = road.Panel<StageCompletePanel>(600);
+        road.Game.Frames(130);
+        // The building card shows either the way to the next building or the note, never both.
+        bool building = win.NextBuild != null;
+        Assert.Equal(!building, win.noBuildNode!.ActiveSelf);
+        Assert.All(new Component[] { win.buildIcon!, win.nameText!, win.levelSliderText!, win.levelSlider! }, c => Assert.Equal(building, c.SceneObject.ActiveSelf));
+
+        road.Tap(win._nextBtn!);
+        var home = road.Home();
+        Assert.Null(GameWorld.Instance.CurrentStage);
+        Assert.Null(UIManager.Instance.FindUI<VendingMachinePanel>());
+        Assert.Equal(LastStage, GameData.Instance.StageLevel);
+        Assert.Equal(stage.Conf.gold, GameData.Instance.Gold);
+        Assert.Equal(9, GameData.Instance.ActionPoint);
+        road.LetAdvertsEnd();
+        road.Tap(home._buyBtn!).Game.Frames(5);
+        Assert.True(home._endNode!.ActiveSelf);
+        Assert.Empty(road.Game.Errors);
+    }
+
+    [Fact]
     public void The_action_point_panel_counts_down_to_the_next_point_and_buys_past_the_cap()
     {
         using var road = new RoadGame(() =>
