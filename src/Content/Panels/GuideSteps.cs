@@ -191,6 +191,9 @@ sealed class GuideSteps(RectTransform hole)
             new FindPanel { panelName = "BubblePanel", panel = Obj("game") },
             new FindActiveChild { targetObject = Obj("game"), transformName = "Field/Bubbles", storeTransformValue = Tr("target") },
         ],
+        // The game's own line says the same as the guide's card: one is enough.
+        new FindChild { targetObject = Obj("game"), transformName = "Field/Tip", storeValue = Obj("gameTip") },
+        new ActiveObject { target = Obj("gameTip"), active = false },
         // The hole rides with the bubble until it is popped (or gone).
         new Race
         {

@@ -48,6 +48,11 @@ public sealed class GuidePanel : BaseUI
     public Color dimColor = new(0, 0, 0, 165), lightColor = new(0, 0, 0, 70);
     /// <summary>Canvas units between the hole and the text card, leaving room for the hand.</summary>
     public float tipGap = 190f;
+    /// <summary>Canvas units the hole keeps from the screen's edges, so its glowing frame stays in sight.</summary>
+    public float holeMargin = 16f;
+
+    /// <summary>Share of the hand's width right of its fingertip (the thumb's side).</summary>
+    const float HandRight = 0.46f;
 
     [NotCloned] bool hasGuides;
     [NotCloned] GuideHand _hand;
@@ -141,19 +146,41 @@ public sealed class GuidePanel : BaseUI
         return (new Vector2(c.X, c.Y), hole.SizeDelta);
     }
 
+    /// <summary>
+    /// Keeps the hole inside the screen: a control at the edge (the map slider) is covered up to
+    /// the edge and no further, so the frame round the hole is not cut off.
+    /// </summary>
+    void KeepHoleInside()
+    {
+        if (hole == null || RectTrans == null || !hole.SceneObject.ActiveSelf) return;
+        var (centre, size) = HoleRect();
+        var area = RectTrans.Rect;
+        var inMin = area.Min + new Vector2(holeMargin);
+        var inMax = area.Max - new Vector2(holeMargin);
+        var min = Vector2.Max(centre - size / 2, inMin);
+        var max = Vector2.Min(centre + size / 2, inMax);
+        if (max.X <= min.X || max.Y <= min.Y || (min == centre - size / 2 && max == centre + size / 2)) return;
+        hole.SizeDelta = max - min;
+        hole.MoveToLocal((min + max) / 2);
+    }
+
     /// <summary>Puts the hand on the hole (pressing, or sliding along the drag) and the text card above or below it, inside the screen.</summary>
     void Layout()
     {
+        KeepHoleInside();
         var (centre, size) = HoleRect();
+        var area = RectTrans?.Rect ?? default;
         if (hand != null && _hand != GuideHand.None)
         {
+            // Near the right edge the hand points from the other side, its thumb inwards.
+            float side = RectTrans != null && centre.X + 44 + HandRight * hand.SizeDelta.X > area.XMax ? -1 : 1;
             Vector2 at;
-            float alpha = 1;
+            float alpha = 1, scale = 1;
             if (_hand == GuideHand.Tap)
             {
                 float press = 0.5f - 0.5f * MathF.Cos(_handTime * MathF.Tau / 1.1f);
-                at = centre + new Vector2(18, -18) + new Vector2(26, -26) * press;
-                hand.Transform.LocalScale = Vector3.One * (1 - 0.08f * (1 - press));
+                at = centre + (new Vector2(18, -18) + new Vector2(26, -26) * press) * new Vector2(side, 1);
+                scale = 1 - 0.08f * (1 - press);
             }
             else
             {
@@ -163,13 +190,12 @@ public sealed class GuidePanel : BaseUI
                 k = k * k * (3 - 2 * k);
                 at = centre + _dragTo * (k - 0.5f);
                 alpha = t > slide ? 1 - (t - slide) / rest : Math.Min(1, t / 0.15f);
-                hand.Transform.LocalScale = Vector3.One;
             }
+            hand.Transform.LocalScale = new Vector3(side * scale, scale, 1);
             hand.MoveToLocal(at);
             if (hand.GetComponent<Image>() is { } image) image.Alpha = alpha;
         }
         if (tip == null || !tip.SceneObject.ActiveSelf || RectTrans == null) return;
-        var area = RectTrans.Rect;
         float h = tip.SizeDelta.Y;
         bool below = _tipAt switch
         {

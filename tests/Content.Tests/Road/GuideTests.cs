@@ -192,6 +192,7 @@ public class GuideTests
         var (stage, hud) = road.PlayStageOne(dig: false);
         var bomb = hud.GetComponentInChildren<ItemUse>()!;
         walk.PointedAt(bomb.btnBtn!, "the bomb");
+        Assert.True(walk.Guide.hand!.Transform.LocalScale.X > 0);
         Assert.Equal(1, GameData.Instance.GetItem(GameData.Item.Bomb));
         road.Tap(hud._backBtn!);
         Assert.Same(stage, GameWorld.Instance.CurrentStage);
@@ -211,6 +212,11 @@ public class GuideTests
         stage.TopLine!.Position += new Vector3(0, GuideStepsRange + 1, 0);
         var slider = hud._mapSlider!;
         walk.PointedAt(slider, "the map slider");
+        // The slider runs along the right edge: the hole stops short of it, so its frame shows, and the hand points from the left.
+        var ui = UIManager.Instance.MainCanvas.Camera!;
+        var hole = walk.Guide.hole!.ScreenRect(ui);
+        Assert.True(hole.XMax < 540 && hole.X > 0 && hole.Y > 0 && hole.YMax < 960, $"the hole leaves the screen: {hole}");
+        Assert.True(walk.Guide.hand!.Transform.LocalScale.X < 0, "the hand's thumb sticks out of the screen");
         var at = slider.HandleRect!.ScreenRect(UIManager.Instance.MainCanvas.Camera!).Center;
         road.Game.Drag(at, at - new Vector2(0, 200));
         road.Game.Frames(2);
@@ -255,6 +261,8 @@ public class GuideTests
                 && walk.Guide.mask!.Target!.ScreenRect(UIManager.Instance.MainCanvas.Camera!).Contains(b.Rect.ScreenRect(UIManager.Instance.MainCanvas.Camera!).Center));
             return target != null;
         }, 60 * 30);
+        // The game's own line would say the same under the guide's card.
+        Assert.False(game.tipText!.SceneObject.ActiveSelf);
         road.Tap(target!);
         road.Game.Until("the popped bubble ends the step", () => walk.Recorded.Contains(GuideType.ClickBubble), 30);
         Assert.Equal([GuideType.BuyDecorate, GuideType.PlayBubble, GuideType.ClickBubble], walk.Recorded);
