@@ -18,12 +18,14 @@ namespace Digtown.Game.StagePlay;
 /// the bar towards the next town building grow by this stage's share, then go on to the next
 /// stage, home, or, on the stage that reaches the building, the unlock offer
 /// (<see cref="StageCompleteTip"/>). Returning home from stage 2 brings up the rating prompt.
+/// After the last stage the forward button says it leads back to town.
 /// </summary>
 public sealed class StageCompletePanel : BaseUI
 {
     public const string AdPoint = "game_AD_Doublevictory";
     public const string OpenClip = "A_StageOpen", ClickClip = "A_StageClick", TipsClip = "A_StageTips";
     public const float SliderSeconds = 2f;
+    public const string NextKey = "win_next", TownKey = "win_town";
 
     public Text? _goldAwardText;
     public Image? _goldIcon;
@@ -100,6 +102,12 @@ public sealed class StageCompletePanel : BaseUI
         if (levelInfo != null) levelInfo.Value = RoundText(id);
         if (_goldAwardText != null) _goldAwardText.Value = (_conf?.gold ?? 0).ToString(CultureInfo.InvariantCulture);
         aniPlay?.Play(OpenClip);
+        // The won stage is the last when the table has none after it; the progress has not moved on yet.
+        if (_nextBtn?.Label?.GetComponent<LanguageText>() is { } next)
+        {
+            next._key = ConfigMgr.Instance.GetConfig<StageConfig>(id + 1) == null ? TownKey : NextKey;
+            next.RefreshText();
+        }
         var cfg = _item?.Cfg;
         noBuildNode?.SetActive(cfg == null);
         // With no building left its icon, name and share would stand stale beside the note.

@@ -149,6 +149,7 @@ public class RoadRulesTests
         bool building = win.NextBuild != null;
         Assert.Equal(!building, win.noBuildNode!.ActiveSelf);
         Assert.All(new Component[] { win.buildIcon!, win.nameText!, win.levelSliderText!, win.levelSlider! }, c => Assert.Equal(building, c.SceneObject.ActiveSelf));
+        Assert.Equal("Back to town", win._nextBtn!.Label!.Value);
 
         road.Tap(win._nextBtn!);
         var home = road.Home();
@@ -161,6 +162,11 @@ public class RoadRulesTests
         road.Tap(home._buyBtn!).Game.Frames(5);
         Assert.True(home._endNode!.ActiveSelf);
         Assert.Empty(road.Game.Errors);
+
+        // The panel of any other stage leads on to the next one again.
+        var first = UIManager.Instance.Show<StageCompletePanel>(4, true, true, ConfigMgr.Instance.GetConfig<StageConfig>(1), null);
+        road.Game.Frames(10);
+        Assert.Equal("Next stage", first._nextBtn!.Label!.Value);
     }
 
     [Fact]
