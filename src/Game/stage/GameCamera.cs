@@ -9,7 +9,9 @@ namespace Digtown.Game.StagePlay;
 /// <summary>
 /// Moves the world camera up and down a stage after its look-at point, late in the frame, with
 /// a critically damped spring limited to <see cref="_speed"/> units per second. Only the height
-/// follows; x and depth stay where the last jump put them.
+/// follows; x and depth stay where the last jump put them. While the player scrolls the view by
+/// hand (the HUD's map slider) the limit is <see cref="_scrollSpeed"/>: the view keeps up with the
+/// finger, where the glide after the balls would take seconds to cross a tall stage.
 /// </summary>
 public sealed class GameCamera : NormalSingleMono<GameCamera>
 {
@@ -17,6 +19,7 @@ public sealed class GameCamera : NormalSingleMono<GameCamera>
     public bool _enabledFollow = true;
     public float _speed = 3f;
     public float _damp = 0.03f;
+    public float _scrollSpeed = 40f;
 
     [NotCloned] Transform? _lookAt;
     [NotCloned] float curSpeed;
@@ -24,10 +27,13 @@ public sealed class GameCamera : NormalSingleMono<GameCamera>
     public Transform? LookAt => _lookAt;
     public Camera? Camera => GetComponent<Camera>();
     public float Height => Transform.Position.Y;
+    /// <summary>The view is being scrolled by hand; a new or cleared target ends it.</summary>
+    public bool Scrolling { get; set; }
 
     public void SetStageLookAt(Transform lookAt, bool ani)
     {
         _lookAt = lookAt;
+        Scrolling = false;
         StartRoutine(ShowLoadedEffect());
         if (ani) return;
         var p = Transform.Position;
@@ -36,7 +42,11 @@ public sealed class GameCamera : NormalSingleMono<GameCamera>
         curSpeed = 0;
     }
 
-    public void ClearStageLookAt() => _lookAt = null;
+    public void ClearStageLookAt()
+    {
+        _lookAt = null;
+        Scrolling = false;
+    }
 
     IEnumerator ShowLoadedEffect()
     {
@@ -50,7 +60,7 @@ public sealed class GameCamera : NormalSingleMono<GameCamera>
     {
         if (!_enabledFollow || _lookAt == null || _lookAt.SceneObject.IsDestroyed) return;
         var p = Transform.Position;
-        float y = SmoothDamp(p.Y, _lookAt.Position.Y, ref curSpeed, _damp, _speed, Time.DeltaTime);
+        float y = SmoothDamp(p.Y, _lookAt.Position.Y, ref curSpeed, _damp, Scrolling ? _scrollSpeed : _speed, Time.DeltaTime);
         Transform.Position = new Vector3(p.X, y, p.Z);
     }
 

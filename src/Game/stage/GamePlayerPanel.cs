@@ -212,6 +212,7 @@ public sealed class GamePlayerPanel : BaseUI
         var top = stage.TopLine?.Position ?? Vector3.Zero;
         var bottom = stage.BottomLine?.Position ?? Vector3.Zero;
         var look = stage.LookAtPoint;
+        if (GameCamera.HasInstance) GameCamera.Instance.Scrolling = _draging;
         if (_draging && _mapSlider != null)
         {
             var p = Vector2.Lerp(new Vector2(top.X, top.Y), new Vector2(bottom.X, bottom.Y), _mapSlider.Value);

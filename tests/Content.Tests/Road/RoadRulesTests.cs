@@ -74,6 +74,32 @@ public class RoadRulesTests
     }
 
     [Fact]
+    public void On_a_tall_stage_the_map_slider_carries_the_view_to_the_top_with_the_finger_then_the_view_goes_back_to_the_balls()
+    {
+        using var road = new RoadGame();
+        var (stage, hud) = Enter(road, 17);
+        var camera = GameCamera.Instance;
+        float top = stage.TopLine!.Position.Y, bottom = stage.BottomLine!.Position.Y;
+        Assert.True(top - bottom > 10, "stage 17 is a tall one");
+        float start = camera.Height;
+        var slider = hud._mapSlider!;
+        var from = ScreenOf(slider.HandleRect!);
+        var to = new Vector2(from.X, slider.RectTransform.ScreenRect(UIManager.Instance.MainCanvas.Camera!).YMin);
+
+        // Half a second up the rail, and the view is at the top while the finger still holds the knob.
+        road.Game.PointerDown(from);
+        for (int i = 1; i <= 30; i++) road.Game.PointerMove(Vector2.Lerp(from, to, i / 30f));
+        road.Game.Frames(15);
+        Assert.InRange(camera.Height, top - 0.1f, top + 0.1f);
+        road.Game.PointerUp();
+
+        // Let go, the view stays for the hold, then glides back after the top ball.
+        road.Game.Frames((int)(GamePlayerPanel.ReleaseHold * 60) - 30);
+        Assert.InRange(camera.Height, top - 0.1f, top + 0.1f);
+        road.Game.Until("the view is back with the balls", () => camera.Height < start + 1, 20 * 60);
+    }
+
+    [Fact]
     public void A_free_bomb_arms_the_prop_and_the_next_touch_drops_it_there_holding_the_view_for_a_moment()
     {
         // The bomb's own template comes with the level pieces; a plain object stands in where it is not there yet.
