@@ -143,6 +143,8 @@ public sealed class InputScriptPlayer(InputScript script)
 {
     int _index;
     string? _shot;
+    // one for the whole run: a new one each frame made 40 bytes a frame of every replay
+    ScriptTarget? _target;
 
     public bool Finished => _index >= script.Events.Count;
 
@@ -159,7 +161,10 @@ public sealed class InputScriptPlayer(InputScript script)
     {
         state.Wheel = 0;
         state.Shakes = 0;
-        var target = new ScriptTarget(state) { Focused = focused, Quit = quit };
+        var target = _target is { } kept && kept.State == state ? kept : _target = new ScriptTarget(state);
+        target.Focused = focused;
+        target.Quit = quit;
+        target.Shot = null;
         while (_index < script.Events.Count && script.Events[_index].Frame <= frame)
         {
             var e = script.Events[_index++];
@@ -173,12 +178,23 @@ public sealed class InputScriptPlayer(InputScript script)
     /// <summary>Puts a finger down at a point, or moves it there if it is already down.</summary>
     public static void SetTouch(InputState state, int fingerId, Vector2 position)
     {
-        int at = state.Touches.FindIndex(t => t.FingerId == fingerId);
-        if (at >= 0) state.Touches[at] = (fingerId, position);
-        else state.Touches.Add((fingerId, position));
+        var touches = state.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].FingerId == fingerId)
+            {
+                touches[i] = (fingerId, position);
+                return;
+            }
+        touches.Add((fingerId, position));
     }
 
-    public static void LiftTouch(InputState state, int fingerId) => state.Touches.RemoveAll(t => t.FingerId == fingerId);
+    // by index, as above: a predicate would close over the finger id at every event
+    public static void LiftTouch(InputState state, int fingerId)
+    {
+        var touches = state.Touches;
+        for (int i = touches.Count - 1; i >= 0; i--)
+            if (touches[i].FingerId == fingerId) touches.RemoveAt(i);
+    }
 }
 
 /// <summary>

@@ -19,6 +19,9 @@ public static class PlatformServices
 {
     static readonly ConcurrentQueue<(int Generation, Action Action)> Posted = new();
     static readonly List<(float Due, int Order, Action Action)> Timers = new();
+    // the timers firing this frame; kept, so a frame with a timer waiting (an advert loading) makes nothing
+    static readonly List<(float Due, int Order, Action Action)> Firing = new();
+    static readonly Comparison<(float Due, int Order, Action Action)> FiringOrder = (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Order.CompareTo(b.Order);
     static int _generation, _timerOrder;
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame. Safe from any thread.</summary>
@@ -53,9 +56,19 @@ public static class PlatformServices
         if (Timers.Count > 0)
         {
             float now = Time.RealTime;
-            var due = Timers.Where(t => t.Due <= now).OrderBy(t => t.Due).ThenBy(t => t.Order).ToList();
-            Timers.RemoveAll(t => t.Due <= now);
-            foreach (var t in due) Run(t.Action);
+            Firing.Clear();
+            int kept = 0;
+            for (int i = 0; i < Timers.Count; i++)
+            {
+                var t = Timers[i];
+                if (t.Due <= now) Firing.Add(t);
+                else Timers[kept++] = t;
+            }
+            Timers.RemoveRange(kept, Timers.Count - kept);
+            Firing.Sort(FiringOrder);
+            // by index: an action may add timers (they wait for a later frame)
+            for (int i = 0; i < Firing.Count; i++) Run(Firing[i].Action);
+            Firing.Clear();
         }
         SocialSdk.Tick();
         HouseAdOverlay.HandleInput();
