@@ -14,8 +14,8 @@ public sealed class Transform
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
-    Matrix4x4 _world = Matrix4x4.Identity;
-    bool _dirty = true;
+    Matrix4x4 _world = Matrix4x4.Identity, _inverse;
+    bool _dirty = true, _inverseReady;
 
     internal Transform(SceneObject owner) => SceneObject = owner;
 
@@ -55,12 +55,26 @@ public sealed class Transform
                             * Matrix4x4.CreateTranslation(_localPosition);
                 _world = Parent == null ? local : local * Parent.LocalToWorld;
                 _dirty = false;
+                _inverseReady = false;
             }
             return _world;
         }
     }
 
-    public Matrix4x4 WorldToLocal => Matrix4x4.Invert(LocalToWorld, out var inv) ? inv : Matrix4x4.Identity;
+    /// <summary>The inverse of <see cref="LocalToWorld"/>, kept until that changes: every body placed under a parent asks for its parent's each frame.</summary>
+    public Matrix4x4 WorldToLocal
+    {
+        get
+        {
+            var world = LocalToWorld;
+            if (!_inverseReady)
+            {
+                _inverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+                _inverseReady = true;
+            }
+            return _inverse;
+        }
+    }
 
     public Vector3 Position
     {

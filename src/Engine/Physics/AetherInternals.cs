@@ -26,7 +26,6 @@ internal static class AetherInternals
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_sleepTime")] public static extern ref float SleepTime(Body body);
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_IslandIndex")] public static extern int IslandIndex(Body body);
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_IslandIndex")] public static extern void SetIslandIndex(Body body, int index);
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "SynchronizeFixtures")] public static extern void SynchronizeFixtures(Body body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "get_IslandFlag")] public static extern bool IslandFlag(Contact contact);
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "set_IslandFlag")] public static extern void SetIslandFlag(Contact contact, bool value);
@@ -69,7 +68,6 @@ internal static class AetherInternals
             _ = InvI(body);
             _ = SleepTime(body);
             SetIslandIndex(body, IslandIndex(body));
-            SynchronizeFixtures(body);
             var other = world.CreateCircle(0.1f, 1f, new AVector2(1.1f, 1), BodyType.Dynamic);
             world.Step(1 / 60f);
             var contact = world.ContactList.Next;

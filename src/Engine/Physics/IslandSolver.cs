@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -24,7 +25,8 @@ namespace Digtown.Engine.Physics;
 ///
 /// How it stays the same: every sum, product and comparison is Aether's, in Aether's order,
 /// on the same values (the walk of bodies and contacts into islands included), so the floats
-/// come out identical; <c>IslandSolverTests</c> steps piles both ways and compares every
+/// come out identical (a square root is taken in single precision: Aether's, taken in double
+/// and rounded, is the same number); <c>IslandSolverTests</c> steps piles both ways and compares every
 /// body's state after every step. Only steps Aether's continuous collision is off for are
 /// taken here, on worlds without joints, controllers or a post-solve callback (the engine
 /// makes none); the others, and every world when Aether lacks a member this needs
@@ -68,6 +70,8 @@ internal sealed class IslandSolver
     VelocityConstraint[] _velocity = new VelocityConstraint[64];
     PositionConstraint[] _position = new PositionConstraint[64];
     int _bodyCount, _contactCount;
+    // every body's and contact's island flag is down, as this solver leaves them; Aether's own step leaves them up
+    bool _flagsDown;
 
     public IslandSolver(World world) => _world = world;
 
@@ -75,6 +79,13 @@ internal sealed class IslandSolver
     public bool CanStep =>
         !Settings.ContinuousPhysics && _world.JointList.Count == 0 && _world.ControllerList.Count == 0 &&
         _world.ContactManager.PostSolve == null && !_world.IsLocked && AetherInternals.Available;
+
+    /// <summary>A step by Aether's own <c>World.Step</c>; every step of the world not taken by <see cref="Step"/> must come through here.</summary>
+    public void StepAsAether(float dt, ref SolverIterations iterations)
+    {
+        _flagsDown = false;
+        _world.Step(dt, ref iterations);
+    }
 
     /// <summary>Aether's <c>World.Step</c> with continuous collision off. Check <see cref="CanStep"/> first.</summary>
     public void Step(float dt, ref SolverIterations iterations)
@@ -107,9 +118,14 @@ internal sealed class IslandSolver
         var list = Bodies(world.BodyList);
         int n = list.Count;
         Grow(n, world.ContactCount);
-        for (int i = 0; i < n; i++) InIsland(list[i]) = false;
-        var head = world.ContactManager.ContactList;
-        for (Contact c = head.Next; c != head; c = c.Next) SetIslandFlag(c, false);
+        // Aether lowers every flag first; this solver lowers those it raised as it goes, so after a step of its own they are all down already
+        if (!_flagsDown)
+        {
+            for (int i = 0; i < n; i++) InIsland(list[i]) = false;
+            var head = world.ContactManager.ContactList;
+            for (Contact c = head.Next; c != head; c = c.Next) SetIslandFlag(c, false);
+        }
+        _flagsDown = false;
         var gravity = world.Gravity;
         for (int s = n - 1; s >= 0; s--)
         {
@@ -144,13 +160,20 @@ internal sealed class IslandSolver
             SolveIsland(dt, dtRatio, velocityIterations, positionIterations, gravity);
             for (int i = 0; i < _bodyCount; i++)
                 if (_bodies[i].BodyType == BodyType.Static) InIsland(_bodies[i]) = false;
+            // a later island cannot reach these contacts: their moving bodies are in this one
+            for (int i = 0; i < _contactCount; i++) SetIslandFlag(_contacts[i], false);
         }
+        var broadPhase = world.ContactManager.BroadPhase;
         for (int i = 0; i < n; i++)
         {
             var b = list[i];
-            if (InIsland(b) && b.BodyType != BodyType.Static) SynchronizeFixtures(b);
+            if (!InIsland(b)) continue;
+            // only moving bodies are still flagged
+            SynchronizeFixtures(b, broadPhase);
+            InIsland(b) = false;
         }
         FindNewContacts(world.ContactManager);
+        _flagsDown = true;
     }
 
     void Grow(int bodies, int contacts)
@@ -212,8 +235,7 @@ internal sealed class IslandSolver
             _rotation[i].Angle = float.NaN;
         }
 
-        Reset(dtRatio);
-        InitializeVelocityConstraints();
+        InitializeConstraints(dtRatio);
         WarmStart();
         for (int i = 0; i < velocityIterations; i++) SolveVelocityConstraints();
         StoreImpulses();
@@ -225,7 +247,7 @@ internal sealed class IslandSolver
             float tx = dt * vx, ty = dt * vy;
             if (tx * tx + ty * ty > 4f)
             {
-                float ratio = 2f / (float)Math.Sqrt(tx * tx + ty * ty);
+                float ratio = 2f / MathF.Sqrt(tx * tx + ty * ty);
                 vx *= ratio;
                 vy *= ratio;
             }
@@ -291,6 +313,52 @@ internal sealed class IslandSolver
             for (int i = 0; i < count; i++) bodies[i].Awake = false;
     }
 
+    /// <summary>
+    /// Aether's <c>Body.SynchronizeFixtures</c>: each proxy's box is grown over the body's pose
+    /// at the start of the step and now. The start pose is (c0 - q0 * centre, q0); a ball's
+    /// circle at the origin of a body whose centre is its origin is at c0 whatever q0, so its
+    /// box needs no rotation (see <see cref="WorldPoint"/>).
+    /// </summary>
+    static void SynchronizeFixtures(Body b, IBroadPhase broadPhase)
+    {
+        ref var sweep = ref Sweep(b);
+        ref var now = ref Xf(b);
+        var fixtures = b.FixtureList;
+        Transform start;
+        if (CentredCircles(fixtures, sweep.LocalCenter) && sweep.C0.X != 0f && sweep.C0.Y != 0f && float.IsFinite(sweep.A0))
+            start = new Transform(sweep.C0, Complex.One);
+        else
+        {
+            var q = Complex.FromAngle(sweep.A0);
+            var lc = sweep.LocalCenter;
+            start = new Transform(new AVector2(sweep.C0.X - (lc.X * q.R - lc.Y * q.i), sweep.C0.Y - (lc.Y * q.R + lc.X * q.i)), q);
+        }
+        var displacement = new AVector2(now.p.X - start.p.X, now.p.Y - start.p.Y);
+        for (int f = 0; f < fixtures.Count; f++)
+        {
+            var fixture = fixtures[f];
+            var shape = fixture.Shape;
+            var proxies = fixture.Proxies;
+            for (int i = 0; i < fixture.ProxyCount; i++)
+            {
+                // a copy, as Aether's own: the stored proxy keeps its box
+                var proxy = proxies[i];
+                shape.ComputeAABB(out var a, ref start, proxy.ChildIndex);
+                shape.ComputeAABB(out var c, ref now, proxy.ChildIndex);
+                proxy.AABB.Combine(ref a, ref c);
+                broadPhase.MoveProxy(proxy.ProxyId, ref proxy.AABB, displacement);
+            }
+        }
+    }
+
+    static bool CentredCircles(FixtureCollection fixtures, AVector2 localCenter)
+    {
+        if (localCenter.X != 0f || localCenter.Y != 0f) return false;
+        for (int f = 0; f < fixtures.Count; f++)
+            if (fixtures[f].Shape is not CircleShape { Position: { X: 0f, Y: 0f } }) return false;
+        return true;
+    }
+
     /// <summary>Aether's rotation of an angle (<c>Complex.FromAngle</c>), kept per island body while its angle stays the same.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     Rotation Rotate(int body, float angle)
@@ -330,198 +398,196 @@ internal sealed class IslandSolver
 
     // ---- Aether's ContactSolver, on the tables above ----
 
-    void Reset(float dtRatio)
+    /// <summary>Aether's <c>ContactSolver.Reset</c> and <c>InitializeVelocityConstraints</c> in one pass: each constraint needs only its own contact.</summary>
+    void InitializeConstraints(float dtRatio)
     {
         var contacts = _contacts;
         for (int j = 0; j < _contactCount; j++)
         {
-            var contact = contacts[j];
-            var fixtureA = contact.FixtureA;
-            var fixtureB = contact.FixtureB;
-            var bodyA = fixtureA.Body;
-            var bodyB = fixtureB.Body;
-            ref var manifold = ref contact.Manifold;
-            int points = manifold.PointCount;
-            ref var vc = ref _velocity[j];
-            vc.Friction = contact.Friction;
-            vc.Restitution = contact.Restitution;
-            vc.TangentSpeed = contact.TangentSpeed;
-            vc.A = IslandIndex(bodyA);
-            vc.B = IslandIndex(bodyB);
-            vc.MA = InvMass(bodyA);
-            vc.MB = InvMass(bodyB);
-            vc.IA = InvI(bodyA);
-            vc.IB = InvI(bodyB);
-            vc.PointCount = points;
-            vc.KexX = vc.KexY = vc.KeyX = vc.KeyY = 0f;
-            vc.MexX = vc.MexY = vc.MeyX = vc.MeyY = 0f;
-            ref var pc = ref _position[j];
-            pc.A = vc.A;
-            pc.B = vc.B;
-            pc.MA = vc.MA;
-            pc.MB = vc.MB;
-            pc.CenterA = Sweep(bodyA).LocalCenter;
-            pc.CenterB = Sweep(bodyB).LocalCenter;
-            pc.IA = vc.IA;
-            pc.IB = vc.IB;
-            pc.LocalNormal = manifold.LocalNormal;
-            pc.LocalPoint = manifold.LocalPoint;
-            pc.PointCount = points;
-            pc.RadiusA = fixtureA.Shape.Radius;
-            pc.RadiusB = fixtureB.Shape.Radius;
-            pc.Type = manifold.Type;
-            if (points > 0)
-            {
-                var mp = manifold.Points[0];
-                vc.P0 = new Point { NormalImpulse = dtRatio * mp.NormalImpulse, TangentImpulse = dtRatio * mp.TangentImpulse };
-                pc.Point0 = mp.LocalPoint;
-            }
-            if (points > 1)
-            {
-                var mp = manifold.Points[1];
-                vc.P1 = new Point { NormalImpulse = dtRatio * mp.NormalImpulse, TangentImpulse = dtRatio * mp.TangentImpulse };
-                pc.Point1 = mp.LocalPoint;
-            }
+            Reset(contacts[j], ref _velocity[j], ref _position[j], dtRatio);
+            InitializeVelocityConstraint(ref _velocity[j], ref _position[j]);
         }
     }
 
-    void InitializeVelocityConstraints()
+    static void Reset(Contact contact, ref VelocityConstraint vc, ref PositionConstraint pc, float dtRatio)
+    {
+        var fixtureA = contact.FixtureA;
+        var fixtureB = contact.FixtureB;
+        var bodyA = fixtureA.Body;
+        var bodyB = fixtureB.Body;
+        ref var manifold = ref contact.Manifold;
+        int points = manifold.PointCount;
+        vc.Friction = contact.Friction;
+        vc.Restitution = contact.Restitution;
+        vc.TangentSpeed = contact.TangentSpeed;
+        vc.A = IslandIndex(bodyA);
+        vc.B = IslandIndex(bodyB);
+        vc.MA = InvMass(bodyA);
+        vc.MB = InvMass(bodyB);
+        vc.IA = InvI(bodyA);
+        vc.IB = InvI(bodyB);
+        vc.PointCount = points;
+        vc.KexX = vc.KexY = vc.KeyX = vc.KeyY = 0f;
+        vc.MexX = vc.MexY = vc.MeyX = vc.MeyY = 0f;
+        pc.A = vc.A;
+        pc.B = vc.B;
+        pc.MA = vc.MA;
+        pc.MB = vc.MB;
+        pc.CenterA = Sweep(bodyA).LocalCenter;
+        pc.CenterB = Sweep(bodyB).LocalCenter;
+        pc.IA = vc.IA;
+        pc.IB = vc.IB;
+        pc.LocalNormal = manifold.LocalNormal;
+        pc.LocalPoint = manifold.LocalPoint;
+        pc.PointCount = points;
+        pc.RadiusA = fixtureA.Shape.Radius;
+        pc.RadiusB = fixtureB.Shape.Radius;
+        pc.Type = manifold.Type;
+        if (points > 0)
+        {
+            var mp = manifold.Points[0];
+            vc.P0 = new Point { NormalImpulse = dtRatio * mp.NormalImpulse, TangentImpulse = dtRatio * mp.TangentImpulse };
+            pc.Point0 = mp.LocalPoint;
+        }
+        if (points > 1)
+        {
+            var mp = manifold.Points[1];
+            vc.P1 = new Point { NormalImpulse = dtRatio * mp.NormalImpulse, TangentImpulse = dtRatio * mp.TangentImpulse };
+            pc.Point1 = mp.LocalPoint;
+        }
+    }
+
+    void InitializeVelocityConstraint(ref VelocityConstraint vc, ref PositionConstraint pc)
     {
         var state = _state;
-        var contacts = _contacts;
-        for (int i = 0; i < _contactCount; i++)
+        float radiusA = pc.RadiusA, radiusB = pc.RadiusB;
+        int ia = vc.A, ib = vc.B;
+        float mA = vc.MA, mB = vc.MB, iA = vc.IA, iB = vc.IB;
+        ref var sa = ref state[ia];
+        ref var sb = ref state[ib];
+        float cAx = sa.Cx, cAy = sa.Cy, aA = sa.A, vAx = sa.Vx, vAy = sa.Vy, wA = sa.W;
+        float cBx = sb.Cx, cBy = sb.Cy, aB = sb.A, vBx = sb.Vx, vBy = sb.Vy, wB = sb.W;
+
+        // WorldManifold.Initialize
+        float nx = 0f, ny = 0f, p0x = 0f, p0y = 0f, p1x = 0f, p1y = 0f;
+        // the manifold as Reset copied it
+        int manifoldPoints = pc.PointCount;
+        if (manifoldPoints != 0)
+            switch (pc.Type)
+            {
+                case ManifoldType.Circles:
+                {
+                    nx = 1f;
+                    ny = 0f;
+                    var pA = WorldPoint(ia, pc.LocalPoint, pc.CenterA, cAx, cAy, aA);
+                    var pB = WorldPoint(ib, pc.Point0, pc.CenterB, cBx, cBy, aB);
+                    float dx = pA.X - pB.X, dy = pA.Y - pB.Y;
+                    if (dx * dx + dy * dy > 1.4210855E-14f)
+                    {
+                        nx = pB.X - pA.X;
+                        ny = pB.Y - pA.Y;
+                        float length = MathF.Sqrt(nx * nx + ny * ny);
+                        float inverse = 1f / length;
+                        nx *= inverse;
+                        ny *= inverse;
+                    }
+                    float qAx = pA.X + radiusA * nx, qAy = pA.Y + radiusA * ny;
+                    float qBx = pB.X - radiusB * nx, qBy = pB.Y - radiusB * ny;
+                    p0x = 0.5f * (qAx + qBx);
+                    p0y = 0.5f * (qAy + qBy);
+                    break;
+                }
+                case ManifoldType.FaceA:
+                {
+                    var q = Rotate(ia, aA);
+                    var ln = pc.LocalNormal;
+                    nx = ln.X * q.R - ln.Y * q.I;
+                    ny = ln.Y * q.R + ln.X * q.I;
+                    var plane = WorldPoint(ia, pc.LocalPoint, pc.CenterA, cAx, cAy, aA);
+                    for (int j = 0; j < manifoldPoints; j++)
+                    {
+                        var clip = WorldPoint(ib, j == 0 ? pc.Point0 : pc.Point1, pc.CenterB, cBx, cBy, aB);
+                        float d = radiusA - ((clip.X - plane.X) * nx + (clip.Y - plane.Y) * ny);
+                        float qAx = clip.X + d * nx, qAy = clip.Y + d * ny;
+                        float qBx = clip.X - radiusB * nx, qBy = clip.Y - radiusB * ny;
+                        if (j == 0) { p0x = 0.5f * (qAx + qBx); p0y = 0.5f * (qAy + qBy); }
+                        else { p1x = 0.5f * (qAx + qBx); p1y = 0.5f * (qAy + qBy); }
+                    }
+                    break;
+                }
+                case ManifoldType.FaceB:
+                {
+                    var q = Rotate(ib, aB);
+                    var ln = pc.LocalNormal;
+                    nx = ln.X * q.R - ln.Y * q.I;
+                    ny = ln.Y * q.R + ln.X * q.I;
+                    var plane = WorldPoint(ib, pc.LocalPoint, pc.CenterB, cBx, cBy, aB);
+                    for (int j = 0; j < manifoldPoints; j++)
+                    {
+                        var clip = WorldPoint(ia, j == 0 ? pc.Point0 : pc.Point1, pc.CenterA, cAx, cAy, aA);
+                        float d = radiusB - ((clip.X - plane.X) * nx + (clip.Y - plane.Y) * ny);
+                        float qBx = clip.X + d * nx, qBy = clip.Y + d * ny;
+                        float qAx = clip.X - radiusA * nx, qAy = clip.Y - radiusA * ny;
+                        if (j == 0) { p0x = 0.5f * (qAx + qBx); p0y = 0.5f * (qAy + qBy); }
+                        else { p1x = 0.5f * (qAx + qBx); p1y = 0.5f * (qAy + qBy); }
+                    }
+                    nx = -nx;
+                    ny = -ny;
+                    break;
+                }
+            }
+
+        vc.Nx = nx;
+        vc.Ny = ny;
+        float tx = ny, ty = -nx;
+        int pointCount = vc.PointCount;
+        for (int j = 0; j < pointCount; j++)
         {
-            ref var vc = ref _velocity[i];
-            ref var pc = ref _position[i];
-            float radiusA = pc.RadiusA, radiusB = pc.RadiusB;
-            ref var manifold = ref contacts[i].Manifold;
-            int ia = vc.A, ib = vc.B;
-            float mA = vc.MA, mB = vc.MB, iA = vc.IA, iB = vc.IB;
-            ref var sa = ref state[ia];
-            ref var sb = ref state[ib];
-            float cAx = sa.Cx, cAy = sa.Cy, aA = sa.A, vAx = sa.Vx, vAy = sa.Vy, wA = sa.W;
-            float cBx = sb.Cx, cBy = sb.Cy, aB = sb.A, vBx = sb.Vx, vBy = sb.Vy, wB = sb.W;
-
-            // WorldManifold.Initialize
-            float nx = 0f, ny = 0f, p0x = 0f, p0y = 0f, p1x = 0f, p1y = 0f;
-            int manifoldPoints = manifold.PointCount;
-            if (manifoldPoints != 0)
-                switch (manifold.Type)
-                {
-                    case ManifoldType.Circles:
-                    {
-                        nx = 1f;
-                        ny = 0f;
-                        var pA = WorldPoint(ia, manifold.LocalPoint, pc.CenterA, cAx, cAy, aA);
-                        var pB = WorldPoint(ib, pc.Point0, pc.CenterB, cBx, cBy, aB);
-                        float dx = pA.X - pB.X, dy = pA.Y - pB.Y;
-                        if (dx * dx + dy * dy > 1.4210855E-14f)
-                        {
-                            nx = pB.X - pA.X;
-                            ny = pB.Y - pA.Y;
-                            float length = (float)Math.Sqrt(nx * nx + ny * ny);
-                            float inverse = 1f / length;
-                            nx *= inverse;
-                            ny *= inverse;
-                        }
-                        float qAx = pA.X + radiusA * nx, qAy = pA.Y + radiusA * ny;
-                        float qBx = pB.X - radiusB * nx, qBy = pB.Y - radiusB * ny;
-                        p0x = 0.5f * (qAx + qBx);
-                        p0y = 0.5f * (qAy + qBy);
-                        break;
-                    }
-                    case ManifoldType.FaceA:
-                    {
-                        var q = Rotate(ia, aA);
-                        var ln = pc.LocalNormal;
-                        nx = ln.X * q.R - ln.Y * q.I;
-                        ny = ln.Y * q.R + ln.X * q.I;
-                        var plane = WorldPoint(ia, manifold.LocalPoint, pc.CenterA, cAx, cAy, aA);
-                        for (int j = 0; j < manifoldPoints; j++)
-                        {
-                            var clip = WorldPoint(ib, j == 0 ? pc.Point0 : pc.Point1, pc.CenterB, cBx, cBy, aB);
-                            float d = radiusA - ((clip.X - plane.X) * nx + (clip.Y - plane.Y) * ny);
-                            float qAx = clip.X + d * nx, qAy = clip.Y + d * ny;
-                            float qBx = clip.X - radiusB * nx, qBy = clip.Y - radiusB * ny;
-                            if (j == 0) { p0x = 0.5f * (qAx + qBx); p0y = 0.5f * (qAy + qBy); }
-                            else { p1x = 0.5f * (qAx + qBx); p1y = 0.5f * (qAy + qBy); }
-                        }
-                        break;
-                    }
-                    case ManifoldType.FaceB:
-                    {
-                        var q = Rotate(ib, aB);
-                        var ln = pc.LocalNormal;
-                        nx = ln.X * q.R - ln.Y * q.I;
-                        ny = ln.Y * q.R + ln.X * q.I;
-                        var plane = WorldPoint(ib, manifold.LocalPoint, pc.CenterB, cBx, cBy, aB);
-                        for (int j = 0; j < manifoldPoints; j++)
-                        {
-                            var clip = WorldPoint(ia, j == 0 ? pc.Point0 : pc.Point1, pc.CenterA, cAx, cAy, aA);
-                            float d = radiusB - ((clip.X - plane.X) * nx + (clip.Y - plane.Y) * ny);
-                            float qBx = clip.X + d * nx, qBy = clip.Y + d * ny;
-                            float qAx = clip.X - radiusA * nx, qAy = clip.Y - radiusA * ny;
-                            if (j == 0) { p0x = 0.5f * (qAx + qBx); p0y = 0.5f * (qAy + qBy); }
-                            else { p1x = 0.5f * (qAx + qBx); p1y = 0.5f * (qAy + qBy); }
-                        }
-                        nx = -nx;
-                        ny = -ny;
-                        break;
-                    }
-                }
-
-            vc.Nx = nx;
-            vc.Ny = ny;
-            float tx = ny, ty = -nx;
-            int pointCount = vc.PointCount;
-            for (int j = 0; j < pointCount; j++)
+            ref var vcp = ref j == 0 ? ref vc.P0 : ref vc.P1;
+            float px = j == 0 ? p0x : p1x, py = j == 0 ? p0y : p1y;
+            vcp.RAx = px - cAx;
+            vcp.RAy = py - cAy;
+            vcp.RBx = px - cBx;
+            vcp.RBy = py - cBy;
+            float rnA = vcp.RAx * ny - vcp.RAy * nx;
+            float rnB = vcp.RBx * ny - vcp.RBy * nx;
+            float kNormal = mA + mB + iA * rnA * rnA + iB * rnB * rnB;
+            vcp.NormalMass = kNormal > 0f ? 1f / kNormal : 0f;
+            float rtA = vcp.RAx * ty - vcp.RAy * tx;
+            float rtB = vcp.RBx * ty - vcp.RBy * tx;
+            float kTangent = mA + mB + iA * rtA * rtA + iB * rtB * rtB;
+            vcp.TangentMass = kTangent > 0f ? 1f / kTangent : 0f;
+            vcp.VelocityBias = 0f;
+            // Dot(normal, vB + Cross(wB, rB) - vA - Cross(wA, rA))
+            float dvx = vBx + (-wB) * vcp.RBy - vAx - (-wA) * vcp.RAy;
+            float dvy = vBy + wB * vcp.RBx - vAy - wA * vcp.RAx;
+            float vRel = nx * dvx + ny * dvy;
+            if (vRel < -1f) vcp.VelocityBias = (-vc.Restitution) * vRel;
+        }
+        if (vc.PointCount == 2)
+        {
+            ref var c1 = ref vc.P0;
+            ref var c2 = ref vc.P1;
+            float rn1A = c1.RAx * ny - c1.RAy * nx;
+            float rn1B = c1.RBx * ny - c1.RBy * nx;
+            float rn2A = c2.RAx * ny - c2.RAy * nx;
+            float rn2B = c2.RBx * ny - c2.RBy * nx;
+            float k11 = mA + mB + iA * rn1A * rn1A + iB * rn1B * rn1B;
+            float k22 = mA + mB + iA * rn2A * rn2A + iB * rn2B * rn2B;
+            float k12 = mA + mB + iA * rn1A * rn2A + iB * rn1B * rn2B;
+            if (k11 * k11 < 1000f * (k11 * k22 - k12 * k12))
             {
-                ref var vcp = ref j == 0 ? ref vc.P0 : ref vc.P1;
-                float px = j == 0 ? p0x : p1x, py = j == 0 ? p0y : p1y;
-                vcp.RAx = px - cAx;
-                vcp.RAy = py - cAy;
-                vcp.RBx = px - cBx;
-                vcp.RBy = py - cBy;
-                float rnA = vcp.RAx * ny - vcp.RAy * nx;
-                float rnB = vcp.RBx * ny - vcp.RBy * nx;
-                float kNormal = mA + mB + iA * rnA * rnA + iB * rnB * rnB;
-                vcp.NormalMass = kNormal > 0f ? 1f / kNormal : 0f;
-                float rtA = vcp.RAx * ty - vcp.RAy * tx;
-                float rtB = vcp.RBx * ty - vcp.RBy * tx;
-                float kTangent = mA + mB + iA * rtA * rtA + iB * rtB * rtB;
-                vcp.TangentMass = kTangent > 0f ? 1f / kTangent : 0f;
-                vcp.VelocityBias = 0f;
-                // Dot(normal, vB + Cross(wB, rB) - vA - Cross(wA, rA))
-                float dvx = vBx + (-wB) * vcp.RBy - vAx - (-wA) * vcp.RAy;
-                float dvy = vBy + wB * vcp.RBx - vAy - wA * vcp.RAx;
-                float vRel = nx * dvx + ny * dvy;
-                if (vRel < -1f) vcp.VelocityBias = (-vc.Restitution) * vRel;
+                vc.KexX = k11; vc.KexY = k12;
+                vc.KeyX = k12; vc.KeyY = k22;
+                // Mat22.Inverse
+                float det = k11 * k22 - k12 * k12;
+                if (det != 0f) det = 1f / det;
+                vc.MexX = det * k22;
+                vc.MexY = (-det) * k12;
+                vc.MeyX = (-det) * k12;
+                vc.MeyY = det * k11;
             }
-            if (vc.PointCount == 2)
-            {
-                ref var c1 = ref vc.P0;
-                ref var c2 = ref vc.P1;
-                float rn1A = c1.RAx * ny - c1.RAy * nx;
-                float rn1B = c1.RBx * ny - c1.RBy * nx;
-                float rn2A = c2.RAx * ny - c2.RAy * nx;
-                float rn2B = c2.RBx * ny - c2.RBy * nx;
-                float k11 = mA + mB + iA * rn1A * rn1A + iB * rn1B * rn1B;
-                float k22 = mA + mB + iA * rn2A * rn2A + iB * rn2B * rn2B;
-                float k12 = mA + mB + iA * rn1A * rn2A + iB * rn1B * rn2B;
-                if (k11 * k11 < 1000f * (k11 * k22 - k12 * k12))
-                {
-                    vc.KexX = k11; vc.KexY = k12;
-                    vc.KeyX = k12; vc.KeyY = k22;
-                    // Mat22.Inverse
-                    float det = k11 * k22 - k12 * k12;
-                    if (det != 0f) det = 1f / det;
-                    vc.MexX = det * k22;
-                    vc.MexY = (-det) * k12;
-                    vc.MeyX = (-det) * k12;
-                    vc.MeyY = det * k11;
-                }
-                else vc.PointCount = 1;
-            }
+            else vc.PointCount = 1;
         }
     }
 
@@ -719,7 +785,7 @@ internal sealed class IslandSolver
                         ny = pB.Y - pA.Y;
                         if (nx != 0f || ny != 0f)
                         {
-                            float length = (float)Math.Sqrt(nx * nx + ny * ny);
+                            float length = MathF.Sqrt(nx * nx + ny * ny);
                             float inverse = 1f / length;
                             nx *= inverse;
                             ny *= inverse;

@@ -160,7 +160,7 @@ public sealed class PhysicsSystem : IEngineSystem
             try
             {
                 if (w.Solver.CanStep) w.Solver.Step(dt, ref iterations);
-                else w.World.Step(dt, ref iterations);
+                else w.Solver.StepAsAether(dt, ref iterations);
             }
             finally { Settings.ContinuousPhysics = was; }
             var bodies = w.Bodies;

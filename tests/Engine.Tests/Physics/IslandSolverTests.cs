@@ -12,7 +12,7 @@ namespace Digtown.Engine.Tests.Physics;
 /// by <see cref="IslandSolver"/>, must hold the very same bits after every step (every body's
 /// pose, sweep, transform, velocities, sleep, and every contact's impulses), through piles,
 /// boxes that tumble, shapes off their body's centre, bodies at exactly zero, sleep, forces,
-/// teleports and bodies leaving and coming back.
+/// teleports, bodies leaving and coming back, and steps of Aether's own in between.
 /// </summary>
 public class IslandSolverTests
 {
@@ -45,7 +45,9 @@ public class IslandSolverTests
                 var iterations = new SolverIterations { VelocityIterations = 6, PositionIterations = 3, TOIVelocityIterations = 8, TOIPositionIterations = 20, AutoClearForces = true };
                 aether.World.Step(Dt, ref iterations);
                 Assert.True(solver.CanStep);
-                solver.Step(Dt, ref iterations);
+                // now and then a step of Aether's own on both, which leaves the island flags as Aether does
+                if (step % 50 == 25) solver.StepAsAether(Dt, ref iterations);
+                else solver.Step(Dt, ref iterations);
                 Compare(aether.World, ours.World, $"{scene}, step {step}", seen);
             }
         }
