@@ -214,11 +214,16 @@ public sealed class StageCompletePanel : BaseUI
     {
         Pay(1);
         var data = GameData.Instance;
-        // Without a point to spend, home is the one place that leads on: its play button offers the
-        // action-point panel. After the last stage there is no next one: the machine would fall back
-        // to stage 1 and start the player's road over.
-        if (!GameWorld.Instance.IsLastLevel() && data.Gold >= 0 && data.ActionPoint > 0) UIManager.Instance.Show(nameof(VendingMachinePanel), 4, true, true, null, null);
-        else GoHome();
+        // After the last stage there is no next one: the machine would fall back to stage 1 and
+        // start the player's road over. Without a point to spend, home is the one place that leads
+        // on, and the action-point panel comes up over it to say why the stage did not start.
+        bool last = GameWorld.Instance.IsLastLevel();
+        if (!last && data.Gold >= 0 && data.ActionPoint > 0) UIManager.Instance.Show(nameof(VendingMachinePanel), 4, true, true, null, null);
+        else
+        {
+            GoHome();
+            if (!last && data.ActionPoint <= 0) ShowOverTown(nameof(EnergPanel));
+        }
         Hide();
         Analytics.Event(Analytics.EventType.next_click, 0);
     }
@@ -235,10 +240,19 @@ public sealed class StageCompletePanel : BaseUI
     {
         InterstitialManager.Instance.BackHome();
         GameWorld.Instance.LoadHome();
-        if (_conf?.id != 2) return;
-        var prompt = UIManager.Instance.Show(nameof(CommentPanel), 10, true, true, null, null);
-        UIManager.Instance.SetDontDestoryUI(prompt, true);
+        if (_conf?.id == 2) ShowOverTown(nameof(CommentPanel));
     }
+
+    /// <summary>A panel opened on the way home that outlives the town's panel rebuild, until it is first closed.</summary>
+    static void ShowOverTown(string name)
+    {
+        var panel = UIManager.Instance.Show(name, 10, true, true, null, null);
+        UIManager.Instance.SetDontDestoryUI(panel, true);
+        panel.OnHideEvt -= Unprotect;
+        panel.OnHideEvt += Unprotect;
+    }
+
+    static void Unprotect(BaseUI panel) => UIManager.Instance.SetDontDestoryUI(panel, false);
 
     protected override void Update()
     {

@@ -311,7 +311,7 @@ public class RoadRulesTests
     }
 
     [Fact]
-    public void Next_stage_with_no_action_point_left_goes_home_where_play_offers_the_action_point_panel()
+    public void Next_stage_with_no_action_point_left_goes_home_and_says_so_with_the_action_point_panel_which_play_offers_again()
     {
         using var road = new RoadGame();
         Enter(road, 1);
@@ -323,7 +323,13 @@ public class RoadRulesTests
         Assert.Null(GameWorld.Instance.CurrentStage);
         Assert.Null(UIManager.Instance.FindUI<StageCompletePanel>());
         Assert.Null(UIManager.Instance.FindUI<VendingMachinePanel>());
-        road.Game.Frames(30);
+        // The town comes up with the reason the next stage did not start: the action-point panel and its countdown.
+        road.LetAdvertsEnd();
+        var energ = road.Panel<EnergPanel>(10);
+        road.Game.Frames(70);
+        Assert.Matches(@"^0[45]:\d\d$", energ.timeText!.Value);
+        road.Tap(energ.closeBtn!).Game.Frames(30);
+        Assert.False(energ.SceneObject.ActiveSelf);
         road.Tap(home._buyBtn!);
         road.Panel<EnergPanel>(10);
     }
