@@ -619,6 +619,13 @@ internal sealed class IslandSolver
         }
     }
 
+    /// <summary>
+    /// Aether's velocity pass, the step's dearest loop: each constraint waits on the one before
+    /// through the bodies they share, so what shortens that chain pays. A clamp to a range that
+    /// is not empty, of a number, is the plain minimum and maximum (the same number: the
+    /// careful ones differ only for not-a-number or two zeros of opposite sign); the careful
+    /// ones take the rest.
+    /// </summary>
     void SolveVelocityConstraints()
     {
         var state = _state;
@@ -634,16 +641,22 @@ internal sealed class IslandSolver
             float vAx = sa.Vx, vAy = sa.Vy, wA = sa.W, vBx = sb.Vx, vBy = sb.Vy, wB = sb.W;
             float nx = vc.Nx, ny = vc.Ny, tx = ny, ty = -nx;
             float friction = vc.Friction;
+            // x - (+0) is x for every x, so a surface that does not move needs no subtraction
+            bool movingSurface = BitConverter.SingleToInt32Bits(vc.TangentSpeed) != 0;
 
             for (int j = 0; j < pointCount; j++)
             {
                 ref var vcp = ref j == 0 ? ref vc.P0 : ref vc.P1;
                 float dvx = vBx + (-wB) * vcp.RBy - vAx - (-wA) * vcp.RAy;
                 float dvy = vBy + wB * vcp.RBx - vAy - wA * vcp.RAx;
-                float vt = dvx * tx + dvy * ty - vc.TangentSpeed;
+                float vt = dvx * tx + dvy * ty;
+                if (movingSurface) vt -= vc.TangentSpeed;
                 float lambda = vcp.TangentMass * (-vt);
                 float maxFriction = friction * vcp.NormalImpulse;
-                float newImpulse = MathUtils.Clamp(vcp.TangentImpulse + lambda, -maxFriction, maxFriction);
+                float sum = vcp.TangentImpulse + lambda;
+                float newImpulse = maxFriction > 0f && !float.IsNaN(sum)
+                    ? float.MaxNative(float.MinNative(sum, maxFriction), -maxFriction)
+                    : MathUtils.Clamp(sum, -maxFriction, maxFriction);
                 lambda = newImpulse - vcp.TangentImpulse;
                 vcp.TangentImpulse = newImpulse;
                 float px = lambda * tx, py = lambda * ty;
@@ -662,7 +675,8 @@ internal sealed class IslandSolver
                 float dvy = vBy + wB * vcp.RBx - vAy - wA * vcp.RAx;
                 float vn = dvx * nx + dvy * ny;
                 float lambda = (-vcp.NormalMass) * (vn - vcp.VelocityBias);
-                float newImpulse = Math.Max(vcp.NormalImpulse + lambda, 0f);
+                float sum = vcp.NormalImpulse + lambda;
+                float newImpulse = !float.IsNaN(sum) ? float.MaxNative(sum, 0f) : Math.Max(sum, 0f);
                 lambda = newImpulse - vcp.NormalImpulse;
                 vcp.NormalImpulse = newImpulse;
                 float px = lambda * nx, py = lambda * ny;
