@@ -30,7 +30,7 @@ public sealed class TownViewLimits : Component
         (control.xRang, control.zRang) = For(cam, Extent, ReachAcross, ReachAlong);
     }
 
-    /// <summary>The ranges, in the camera's frame, that keep the screen's middle over a square ground of half-side <paramref name="extent"/>.</summary>
+    /// <summary>The ranges, in the camera's limit frame (its heading), that keep the screen's middle over a square ground of half-side <paramref name="extent"/>.</summary>
     public static (Vector2 X, Vector2 Z) For(Camera cam, float extent, float across, float along)
     {
         var rot = cam.Transform.Rotation;
@@ -63,7 +63,7 @@ public sealed class TownViewLimits : Component
         }
 
         float h = cam.Transform.Position.Y;
-        var inv = Quaternion.Inverse(rot);
+        var inv = Quaternion.Inverse(CameraContorl.LimitFrame(rot));
         Vector2 x = new(float.MaxValue, float.MinValue), z = new(float.MaxValue, float.MinValue);
         foreach (float sp in new[] { -1f, 1f })
             foreach (float sq in new[] { -1f, 1f })

@@ -12,8 +12,10 @@ namespace Digtown.Game.Town;
 /// the view inside its limits and a released pan coasts to a stop.
 ///
 /// State is three slots (x, view size, z): the camera's height never changes. The limits are
-/// rectangles in the limit frame, the camera's rotation at creation, so "x" is along the
-/// camera's right axis and "z" along its (tilted) forward axis. While a finger is down the
+/// rectangles in the limit frame, the camera's heading at creation without its tilt
+/// (<see cref="LimitFrame"/>), so "x" is along the camera's right axis and "z" along its
+/// forward axis laid flat on the ground; a clamp or a spring never moves the camera up or
+/// down, which would shift what it sees against the limits. While a finger is down the
 /// shown position is the finger's position with the overshoot squeezed by
 /// <see cref="RubberDelta"/>; once released, a slot outside its limit springs back with a
 /// critically damped smooth-damp, a slot inside it coasts with exponential deceleration.
@@ -54,9 +56,22 @@ public sealed class CameraContorl : NormalSingleMono<CameraContorl>
     protected override void OnAwake()
     {
         main ??= GetComponent<Camera>();
-        limitToWrold = Matrix4x4.CreateFromQuaternion(Transform.Rotation);
+        limitToWrold = Matrix4x4.CreateFromQuaternion(LimitFrame(Transform.Rotation));
         Matrix4x4.Invert(limitToWrold, out worldToLimit);
     }
+
+    /// <summary>The limits' frame for a camera turned so: its heading alone, both axes on the ground.</summary>
+    public static Quaternion LimitFrame(Quaternion rotation)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, rotation);
+        var flat = new Vector3(f.X, 0f, f.Z);
+        // Looking straight down, the screen's up is the heading.
+        if (flat.LengthSquared() < 1e-8f) flat = Vector3.Transform(Vector3.UnitY, rotation) with { Y = 0f };
+        return flat.LengthSquared() < 1e-8f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(flat.X, flat.Z));
+    }
+
+    /// <summary>A world point in the limits' frame, where <see cref="xRang"/> and <see cref="zRang"/> are measured.</summary>
+    public Vector3 ToLimitFrame(Vector3 world) => Vector3.Transform(world, worldToLimit);
 
     protected override void Start()
     {
@@ -87,8 +102,10 @@ public sealed class CameraContorl : NormalSingleMono<CameraContorl>
         Gestures.Remove(GestureEvent.PinchOut, OnPinchBegin);
         Gestures.Remove(GestureEvent.Pinch, OnPinch);
         Gestures.Remove(GestureEvent.PinchEnd, OnPinchEnd);
-        // A gesture cut off by the switch never sends its end here.
+        // A gesture cut off by the switch never sends its end here, and switching off ends a
+        // glide's routine, which must not leave the input held for good.
         dragging = false;
+        ani = null;
     }
 
     /// <summary>Switches the camera and this control on or off (the town shown or hidden).</summary>
@@ -111,18 +128,26 @@ public sealed class CameraContorl : NormalSingleMono<CameraContorl>
         if (main != null) main.OrthographicSize = view;
     }
 
+    /// <summary>
+    /// Glides to look at <paramref name="pos"/>, kept inside the limits; a new glide takes over
+    /// from one still running, as two pulling apart would never arrive.
+    /// </summary>
     public void SetTargetAnimation(Vector3 pos, float speed, Action? callbaclk = null)
     {
-        var target = CalculatePos(pos);
-        ani = StartRoutine(Glide(target, speed, callbaclk));
+        StopRoutine(ani);
+        ani = StartRoutine(Glide(pos, speed, callbaclk));
     }
 
-    IEnumerator Glide(Vector3 target, float glideSpeed, Action? callbaclk)
+    IEnumerator Glide(Vector3 pos, float glideSpeed, Action? callbaclk)
     {
+        // Aimed again each frame: the limits shrink when an unlock widens the view, and a goal
+        // left outside them would hold the glide against the spring for good.
+        var target = CalculatePos(pos);
         while (Vector3.Distance(Transform.Position, target) > Epsilon)
         {
             Transform.Position = MoveTowards(Transform.Position, target, glideSpeed * Time.DeltaTime);
             yield return null;
+            target = CalculatePos(pos);
         }
         ani = null;
         callbaclk?.Invoke();

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Digtown.Content.Scenes;
 using Digtown.Engine.Host;
+using Digtown.Engine.UI;
 using Digtown.Engine.Platform;
 using Digtown.Game.App;
 using Digtown.Game.Data;
@@ -103,6 +105,72 @@ public class TownRoadTests
         Assert.Equal(reward.cost, gained);
         Assert.True(counter.IsFlying, "the reward flies into its counter");
         Assert.Equal(0, ArticleManager.currCount);
+        Assert.Empty(road.Game.Errors);
+    }
+
+    /// <summary>The screen points the town's pan limits keep over the island with its beach, and whether each is.</summary>
+    static (Vector2 Screen, bool Land)[] ReachedGround()
+    {
+        var cam = CameraContorl.Instance.Main!;
+        var limits = cam.GetComponent<TownViewLimits>()!;
+        var rect = cam.PixelRect;
+        var points = new List<(Vector2, bool)>();
+        foreach (float su in new[] { -1f, 0f, 1f })
+            foreach (float sv in new[] { -1f, 0f, 1f })
+            {
+                var at = rect.Center + new Vector2(su * rect.Width / 2 * limits.ReachAcross, sv * rect.Height / 2 * limits.ReachAlong);
+                bool land = cam.ScreenToGround(at, 0f, out var g) && MathF.Max(MathF.Abs(g.X), MathF.Abs(g.Z)) <= limits.Extent + 0.05f;
+                points.Add((at, land));
+            }
+        return points.ToArray();
+    }
+
+    [Theory]
+    [InlineData(2, 13)] // the pine grove, on the island's western edge: the glide stops at the limits
+    [InlineData(1, 10)] // the castle, beyond the plaza
+    public void Buying_from_the_preview_glides_to_the_slot_and_gives_the_town_back_to_the_finger_over_the_island(int tab, int id)
+    {
+        using var road = new RoadGame(() =>
+        {
+            GameData.Instance.StageLevel = 20;
+            GameData.Instance.Gold = 100000;
+            GameData.Instance.Diamond = 5000;
+        });
+        var home = road.Home();
+        road.Game.Frames(30);
+        var camera = CameraContorl.Instance;
+        float height = camera.Transform.Position.Y;
+        road.Tap(home._buildBtn!);
+        var preview = road.Panel<BuildingPreviewPanel>(10);
+        road.Game.Frames(24);
+        if (tab == 2) road.Tap(preview.decBtn!);
+        var row = preview.Items.Single(r => r.ID == id);
+        // Scrolled so that the row's button stands on the list.
+        var list = preview.GetComponentInChildren<ScrollList>()!;
+        var ui = UIManager.Instance.MainCanvas.Camera!;
+        while (row.btn!.GetComponent<RectTransform>()!.ScreenRect(ui).Center.Y > list.RectTransform.ScreenRect(ui).YMax - 60)
+        {
+            float at = list.ScrollPosition;
+            road.Game.Drag(new Vector2(270, 800), new Vector2(270, 600), 10).Frames(30);
+            Assert.True(list.ScrollPosition > at, "the list scrolls");
+        }
+        road.Tap(row.btn!);
+        Assert.True(BuildsManager.Instance.GetBulidsData(id)!.Unlock);
+        road.Game.Until("the glide arrives", () => !camera.Gliding, 120);
+        Assert.Equal(height, camera.Transform.Position.Y, 3);
+
+        road.Tap(preview.closeBtn!);
+        road.LetAdvertsEnd();
+        road.Game.Frames(60);
+        Assert.Equal(height, camera.Transform.Position.Y, 3);
+        Assert.All(ReachedGround(), p => Assert.True(p.Land, $"the screen point {p.Screen} shows the sea"));
+
+        // The town pans again under the finger.
+        var before = camera.Transform.Position;
+        road.Game.Drag(new Vector2(400, 450), new Vector2(300, 450), 8);
+        Assert.True(Vector3.Distance(before, camera.Transform.Position) > 0.5f, "a drag pans the town");
+        road.Game.Frames(60);
+        Assert.All(ReachedGround(), p => Assert.True(p.Land, $"the screen point {p.Screen} shows the sea"));
         Assert.Empty(road.Game.Errors);
     }
 }

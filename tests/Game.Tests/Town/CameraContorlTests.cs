@@ -23,7 +23,7 @@ public class CameraContorlTests
         return control;
     }
 
-    static Vector3 Limit(CameraContorl c, Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(c.Transform.Rotation));
+    static Vector3 Limit(CameraContorl c, Vector3 world) => c.ToLimitFrame(world);
 
     static bool Inside(CameraContorl c) => c.CalculateOffsetPos(c.Transform.Position) == Vector3.Zero;
 
@@ -133,6 +133,42 @@ public class CameraContorlTests
         var p = Limit(rig, rig.Transform.Position);
         Assert.Equal(rig.xRang.Y, p.X, 3);
         Assert.Equal(rig.zRang.X, p.Z, 3);
+        // Stopped by the limits on the ground, not by sinking along the view.
+        Assert.Equal(h, rig.Transform.Position.Y, 3);
+        Assert.True(Inside(rig));
+    }
+
+    [Fact]
+    public void A_glide_ends_inside_limits_that_shrink_on_the_way_and_a_new_glide_takes_over()
+    {
+        using var game = TestGame.Start();
+        var c = Rig(game);
+        float h = c.Transform.Position.Y;
+        // An unlock widens the view and the fitted limits shrink just as the glide sets off.
+        c.SetTargetAnimation(new Vector3(40f, 0, 40f), 30f);
+        c.xRang = new Vector2(c.xRang.X + 1, c.xRang.Y - 1);
+        c.zRang = new Vector2(c.zRang.X + 1, c.zRang.Y - 1);
+        game.Until("arrived", () => !c.Gliding, 300).Frames(30);
+        Assert.True(Inside(c));
+        Assert.Equal(h, c.Transform.Position.Y, 3);
+
+        int first = 0, second = 0;
+        c.SetTargetAnimation(new Vector3(-40f, 0, 0), 30f, () => first++);
+        game.Frames(2);
+        c.SetTargetAnimation(new Vector3(2f, 0, 1f), 30f, () => second++);
+        game.Until("arrived", () => !c.Gliding, 300).Frames(5);
+        Assert.Equal((0, 1), (first, second));
+        Assert.True(Vector3.Distance(c.CalculatePos(new Vector3(2f, 0, 1f)), c.Transform.Position) <= 0.011f);
+
+        // Switched off halfway (the town hidden for a stage), it leaves the finger in charge.
+        c.SetTargetAnimation(new Vector3(40f, 0, 40f), 1f);
+        game.Frames(2);
+        c.Active(false);
+        c.Active(true);
+        Assert.False(c.Gliding);
+        var before = c.Transform.Position;
+        game.Drag(new Vector2(400, 480), new Vector2(300, 480), 5);
+        Assert.NotEqual(before, c.Transform.Position);
     }
 
     [Fact]
