@@ -16,7 +16,10 @@ namespace Digtown.Game.StagePlay;
 /// <summary>
 /// The bomb prop button of the HUD. Pressing it arms the prop from free stock, for
 /// <see cref="cost"/> diamonds, or after a video ("game_AD_Prop"); the next touch anywhere then
-/// drops a bomb ("Barrier/Ui_zhadan") at that point of the stage and announces it.
+/// drops a bomb ("Barrier/Ui_zhadan") at that point of the stage and announces it. Pressing the
+/// armed button again takes the prop back unused: it goes into the free stock, whatever armed
+/// it, so changing one's mind costs nothing (the press would otherwise drop the bomb under the
+/// button and its click pay for a second one).
 /// </summary>
 public sealed class ItemUse : EventMono
 {
@@ -78,8 +81,14 @@ public sealed class ItemUse : EventMono
 
     public void OnBtn()
     {
-        isExecute = false;
         var data = GameData.Instance;
+        if (isExecute)
+        {
+            Disarm();
+            num = data.AddItem(item, 1);
+            Refresh();
+            return;
+        }
         if (num > 0)
         {
             num = data.AddItem(item, -1);
@@ -124,7 +133,13 @@ public sealed class ItemUse : EventMono
             }
         }
         else if (adNode is { ActiveSelf: false }) _offer.Reset();
-        if (!isExecute || !EngineInput.PointerDown) return;
+        if (!isExecute || !EngineInput.PointerDown || OnOwnButton(EngineInput.PointerPosition)) return;
+        Disarm();
+        Use(EngineInput.PointerPosition);
+    }
+
+    void Disarm()
+    {
         isExecute = false;
         animation?.Play(StopClip);
         guideAnimation?.Stop();
@@ -134,8 +149,11 @@ public sealed class ItemUse : EventMono
             icon.LocalScale = Vector3.One;
             icon.LocalRotation = Quaternion.Identity;
         }
-        Use(EngineInput.PointerPosition);
     }
+
+    /// <summary>A press on the prop's own button is its click's, which takes the armed prop back.</summary>
+    bool OnOwnButton(Vector2 screen) =>
+        btnBtn != null && EventSystem.Instance.Raycast(screen) is { } hit && hit.Transform.IsChildOf(btnBtn.Transform);
 
     /// <summary>Drops the prop at a window point of the stage and announces it.</summary>
     public void Use(Vector2 screen)

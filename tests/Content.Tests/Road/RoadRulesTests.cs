@@ -132,6 +132,45 @@ public class RoadRulesTests
         Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), new Vector2(placed.Position.X, placed.Position.Y)) < 0.05f);
     }
 
+    [Theory]
+    [InlineData(1, 30)]
+    [InlineData(0, 30)]
+    [InlineData(0, 25)]
+    public void Pressing_the_armed_bomb_again_takes_it_back_into_the_free_stock_and_drops_nothing(int stock, int diamonds)
+    {
+        using var road = new RoadGame(() =>
+        {
+            if (!AssetDatabase.Exists(ItemUse.BombTemplate)) AssetDatabase.RegisterTemplate(ItemUse.BombTemplate, () => new SceneObject("Ui_zhadan"));
+            GameData.Instance.AddItem(GameData.Item.Bomb, stock);
+            GameData.Instance.Diamond = diamonds;
+        });
+        var (_, hud) = Enter(road, 1);
+        var prop = hud.GetComponentInChildren<ItemUse>()!;
+        var used = new List<GameData.Item>();
+        MsgCenter.Instance.Add(EventList.OnUseItem, a => used.Add((GameData.Item)a[0]!));
+
+        road.Tap(prop.btnBtn!);
+        Assert.True(prop.IsExecute);
+        int left = GameData.Instance.Diamond;
+        Assert.Equal(stock > 0 ? diamonds : diamonds - prop.cost, left);
+
+        road.Tap(prop.btnBtn!).Game.Frames(5);
+        Assert.False(prop.IsExecute);
+        Assert.Empty(used);
+        Assert.Null(HouseAds.Showing);
+        Assert.Equal(left, GameData.Instance.Diamond);
+        Assert.Equal(1, GameData.Instance.GetItem(GameData.Item.Bomb));
+        Assert.True(prop.freeNode!.ActiveSelf);
+
+        // Armed again from the stock, the next touch on the stage drops it.
+        road.Tap(prop.btnBtn!);
+        Assert.True(prop.IsExecute);
+        Assert.Equal(0, GameData.Instance.GetItem(GameData.Item.Bomb));
+        road.Game.Tap(new Vector2(270, 600)).Frames(1);
+        Assert.Equal([GameData.Item.Bomb], used);
+        Assert.Equal(left, GameData.Instance.Diamond);
+    }
+
     [Fact]
     public void Skipping_during_the_drop_loads_the_stage_once_and_the_point_is_spent_once()
     {
