@@ -49,7 +49,7 @@ public static class Flags
             Flag.Text("--content-dir", "DIR", "read shipped content from DIR (default: content/ beside the binaries)", (o, v) => o.ContentDir = v),
             Flag.Checked("--frame-time", "SECONDS", "duration of one fixed frame (default 1/60)", CheckFrameTime, SetFrameTime),
             Flag.Int("--seed", "N", "seed of the random source", int.MinValue, int.MaxValue, (o, n) => o.Seed = n),
-            Flag.Checked("--clock", "DATETIME", "headless: start the wall clock here (ISO 8601, local time)", CheckClock, SetClock),
+            Flag.Checked("--clock", "DATETIME", "headless, recorded and replayed runs: start the wall clock here (ISO 8601, local time)", CheckClock, SetClock),
             Flag.Switch("--stats", "show the frame counter from the start (F3 switches)"),
             Flag.Switch(FrameReport, "print 'frame N' after every frame (with 'saved HASH' when the preferences were written), for tools watching a run"),
         ]),

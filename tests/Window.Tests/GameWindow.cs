@@ -14,7 +14,7 @@ static class GameWindow
 {
     public const int Width = 540, Height = 960;
 
-    static string RepoRoot()
+    public static string RepoRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
             if (File.Exists(Path.Combine(d.FullName, "Digtown.sln"))) return d.FullName;
@@ -26,21 +26,9 @@ static class GameWindow
     {
         string name = frames + (flags.Length == 0 ? "" : "-" + string.Join("-", flags).Replace("--", ""));
         string data = Path.Combine(dir, "data-" + name), shot = Path.Combine(dir, name + ".png");
-        string game = Path.Combine(RepoRoot(), "src/Digtown/bin/Release/net10.0/Digtown.dll");
-        Assert.True(File.Exists(game), $"the game is not built: {game}");
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet",
-            [game, "--input", script, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot,
-             "--size", $"{Width}x{Height}", "--data-dir", data, "--seed", "7", .. GuideOff(flags), .. flags])
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        psi.Environment["DISPLAY"] = VirtualDisplay.Display;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(300_000)) { p.Kill(); Assert.Fail($"the game did not finish {frames} frames within 5 minutes"); }
-        Assert.True(p.ExitCode == 0 && File.Exists(shot), $"the game failed (exit {p.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
-        Assert.DoesNotContain("[Exception]", stdout.Result + stderr.Result);
+        Run(["--input", script, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--screenshot", shot,
+             "--size", $"{Width}x{Height}", "--data-dir", data, "--seed", "7", .. GuideOff(flags), .. flags]);
+        Assert.True(File.Exists(shot), $"the game wrote no screenshot to {shot}");
         var image = Raylib.LoadImage(shot);
         try
         {
@@ -56,6 +44,29 @@ static class GameWindow
         {
             Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// Runs the built game with these flags, on the virtual screen (in a window unless they say
+    /// --headless), and returns what it printed on its standard output; fails when the game
+    /// fails or reports an exception.
+    /// </summary>
+    public static string Run(params string[] flags)
+    {
+        string game = Path.Combine(RepoRoot(), "src/Digtown/bin/Release/net10.0/Digtown.dll");
+        Assert.True(File.Exists(game), $"the game is not built: {game}");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", [game, .. flags])
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        psi.Environment["DISPLAY"] = VirtualDisplay.Display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(300_000)) { p.Kill(); Assert.Fail($"the game did not finish within 5 minutes: {string.Join(' ', flags)}"); }
+        Assert.True(p.ExitCode == 0, $"the game failed (exit {p.ExitCode}):\n{stdout.Result}\n{stderr.Result}");
+        Assert.DoesNotContain("[Exception]", stdout.Result + stderr.Result);
+        return stdout.Result;
     }
 
     /// <summary>The first-time guide stays away unless the flags speak of it: the window tests of other features play undisturbed.</summary>

@@ -71,10 +71,12 @@ public sealed class GameHost : IDisposable
         Prefs.Open(Path.Combine(AppInfo.DataPath, Prefs.FileName));
 
         var host = new GameHost(options, backend);
-        if (backend.IsHeadless)
+        if (backend.IsHeadless || options.FixedFrames)
         {
-            // Deterministic runs: the wall clock moves with the frames, not with the machine.
-            host._ownClock = new ManualClock(options.ClockStart ?? DateTime.Now);
+            // Deterministic runs (headless, or a window recording or replaying): the wall clock
+            // moves with the frames, not with the machine, from a whole second so that its
+            // seconds turn at the same frames in every run.
+            host._ownClock = new ManualClock(options.ClockStart ?? WholeSecond(DateTime.Now));
             Clock.Source = host._ownClock;
         }
         else Clock.Source = new SystemClock();
@@ -82,6 +84,8 @@ public sealed class GameHost : IDisposable
         if (open) host.OpenBackend();
         return host;
     }
+
+    static DateTime WholeSecond(DateTime t) => new(t.Ticks - t.Ticks % TimeSpan.TicksPerSecond, t.Kind);
 
     bool _opened;
 

@@ -26,7 +26,7 @@ public sealed class HostOptions
     /// <summary>Recording and replaying use fixed frame durations, so runs repeat exactly.</summary>
     public bool FixedFrames => Headless || RecordPath != null || InputScriptPath != null;
     public string? Demo { get; set; }
-    /// <summary>Headless runs keep their own wall clock, starting here and moving with the frames.</summary>
+    /// <summary>Headless, recorded and replayed runs keep their own wall clock, starting here and moving with the frames.</summary>
     public DateTime? ClockStart { get; set; }
     public string PackageId { get; set; } = "com.vexo.digtown";
     public Dictionary<string, string?> Extra { get; } = new();

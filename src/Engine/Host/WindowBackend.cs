@@ -48,7 +48,7 @@ public sealed partial class WindowBackend : IBackend
     private static partial int XQueryExtension(nint display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 
     static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
-    bool _open, _everFocused, _quitByScript;
+    bool _open, _everFocused, _quitByScript, _scriptFocused = true;
     InputScriptPlayer? _player;
     float _fixedFrame;
     int _frame;
@@ -61,12 +61,17 @@ public sealed partial class WindowBackend : IBackend
     public int ScreenHeight => _open ? Raylib.GetScreenHeight() : 0;
     public bool CloseRequested => _open && (Raylib.WindowShouldClose() || _quitByScript);
 
-    /// <summary>Focus only counts once it has been had: a bare X server may never grant it.</summary>
+    /// <summary>
+    /// Focus only counts once it has been had: a bare X server may never grant it. A script's
+    /// run has the focus its script gives it, as headless: another window taking the real focus
+    /// would otherwise pause the game at a moment no other run of the script has.
+    /// </summary>
     public bool Focused
     {
         get
         {
             if (!_open) return true;
+            if (_player != null) return _scriptFocused;
             bool focused = Raylib.IsWindowFocused();
             _everFocused |= focused;
             return focused || !_everFocused;
@@ -84,6 +89,7 @@ public sealed partial class WindowBackend : IBackend
             _player = new InputScriptPlayer(script);
             _frame = 0;
             _quitByScript = false;
+            _scriptFocused = true;
         }
         _fixedFrame = options.FixedFrames || _player != null ? options.FrameDuration : 0;
     }
@@ -106,15 +112,14 @@ public sealed partial class WindowBackend : IBackend
 
     public float BeginFrame(InputState input)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         _frame++;
         if (_player != null)
         {
-            // A replay drives the game; the mouse only watches.
-            bool focused = true;
-            _player.Apply(_frame, input, ref focused, ref _quitByScript);
+            // A replay drives the game; the mouse and keyboard only watch.
+            _player.Apply(_frame, input, ref _scriptFocused, ref _quitByScript);
             return _fixedFrame;
         }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         input.PointerPosition = Raylib.GetMousePosition();
         input.PointerHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.Wheel = Raylib.GetMouseWheelMove();
