@@ -96,15 +96,30 @@ static class BuildUpgradePanelTemplate
 
         var max = Box(unlocked.Transform, "Max");
         panel.max = max.SceneObject;
-        var m = max.Transform;
+        var top = UI.Element(max.Transform, "TopLevel").Stretch();
+        panel.maxTopLevel = top.SceneObject;
+        var m = top.Transform;
         BuildPanelKit.Caption(m, "Caption", "build_max", "Top level reached!", 34, PanelKit.Soft, Top, new Vector2(0, -34), new Vector2(700, 48));
         var star = UI.Image(m, "Star", ArtKit.Star);
         star.RaycastTarget = false;
         star.RectTransform.Centre(Top, new Vector2(-250, -140), new Vector2(110, 110));
         panel.maxLevel = BuildPanelKit.LevelBadge(m, "Level", RoadKit.Gold, Top, new Vector2(-70, -140), new Vector2(170, 62), 40);
         panel.maxOutput = Output(m, "Output", new Vector2(160, -140));
+
+        // A decoration has no level and makes nothing: it only stands in the town.
+        var placed = UI.Element(max.Transform, "Placed").Stretch();
+        panel.maxPlaced = placed.SceneObject;
+        var mid = new Vector2(0.5f);
+        var check = UI.Image(placed.Transform, "Check", ArtKit.Check);
+        check.RaycastTarget = false;
+        check.RectTransform.Centre(mid, new Vector2(-170, 0), new Vector2(100, 100));
+        var note = PanelKit.Label(placed.Transform, "Text", "build_row_placed", "In your town", 48, Color.FromHex("#2E9A47"), bold: true, align: TextAlign.Left);
+        note.ShrinkToFit = true;
+        note.RectTransform.Centre(mid, new Vector2(140, 0), new Vector2(480, 80));
+        placed.SceneObject.SetActive(false);
+
         // Nothing is left to buy: the bottom's one action closes the panel.
-        panel.maxBtn = PanelKit.Button(m, "Done", "build_done", "Great!", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(0, -230), new Vector2(420, 150));
+        panel.maxBtn = PanelKit.Button(max.Transform, "Done", "build_done", "Great!", ButtonStyle.Primary, new Vector2(0.5f, 0), new Vector2(0, -230), new Vector2(420, 150));
         max.SceneObject.SetActive(false);
     }
 

@@ -30,6 +30,9 @@ public sealed class BuildUpgradePanel : BaseUI
     public Text? nextLevel;
     public Text? maxLevel;
     public SceneObject? max;
+    /// <summary>Inside <see cref="max"/>: the top level with its output, or, for a decoration, that it stands in the town.</summary>
+    public SceneObject? maxTopLevel;
+    public SceneObject? maxPlaced;
     public SceneObject? noMax;
     public Text? output;
     public Text? nextOutput;
@@ -146,6 +149,9 @@ public sealed class BuildUpgradePanel : BaseUI
             {
                 BuildActs.Set(maxOutput, BuildActs.Number(item.Output));
                 BuildActs.Set(maxLevel, BuildActs.Level(item.Level));
+                bool decoration = item.BuildType != 1;
+                maxTopLevel?.SetActive(!decoration);
+                maxPlaced?.SetActive(decoration);
                 btn?.SceneObject.SetActive(false);
                 max?.SetActive(true);
                 Adbtn?.SceneObject.SetActive(false);

@@ -82,11 +82,32 @@ public class BuildPanelTests
         // The top level: no more buttons, the top level's output.
         Assert.False(panel.btn.SceneObject.ActiveSelf || panel.Adbtn!.SceneObject.ActiveSelf);
         Assert.True(panel.max!.ActiveSelf && !panel.noMax!.ActiveSelf);
+        Assert.True(panel.maxTopLevel!.ActiveInHierarchy && !panel.maxPlaced!.ActiveSelf);
         Assert.Equal(("Lv.3", N(levels[2].output)), (panel.maxLevel!.Value, panel.maxOutput!.Value));
         Assert.False(Shown(panel.gold));
         road.Tap(panel.maxBtn!);
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.Equal((1, 2), (road.Reported("building_unclock"), road.Reported("building_up")));
+        Assert.Empty(road.Game.Errors);
+    }
+
+    [Fact]
+    public void A_placed_decoration_tapped_in_the_town_says_it_stands_there_with_no_level_or_output()
+    {
+        using var road = new RoadGame(() => GameData.Instance.StageLevel = 2);
+        road.Home();
+        BuildsManager.Instance.UnlockBulids(11, 0);
+        road.Game.Frames(2);
+        road.TapBuilding(Slot(11));
+        var panel = Settled<BuildUpgradePanel>(road);
+        Assert.Same(Slot(11), panel.Item);
+        Assert.Equal("Flower Bed", panel.buildName!.Value);
+        Assert.True(panel.max!.ActiveInHierarchy && panel.maxPlaced!.ActiveInHierarchy);
+        Assert.False(panel.maxTopLevel!.ActiveSelf || panel.noMax!.ActiveSelf, "neither a level nor diamonds for a flower bed");
+        Assert.Equal("In your town", panel.maxPlaced.GetComponentInChildren<Text>()!.Value);
+        Assert.False(panel.btn!.SceneObject.ActiveSelf || panel.Adbtn!.SceneObject.ActiveSelf);
+        road.Tap(panel.maxBtn!);
+        Assert.False(panel.SceneObject.ActiveSelf);
         Assert.Empty(road.Game.Errors);
     }
 
