@@ -64,15 +64,26 @@ public sealed class BuildsManager : NormalSingleMono<BuildsManager>
 
     /// <summary>
     /// The town is switched off during a stage and misses the messages sent meanwhile (a new
-    /// stage level, gold won, diamonds spent): back on, it takes the profile as it is now.
+    /// stage level, gold won, diamonds spent): back on, it takes the profile as it is now. A
+    /// construction site that opened meanwhile is brought into view, so the player sees the
+    /// town grow instead of a site left at an edge under the home panel's buttons.
     /// </summary>
     void CatchUp()
     {
         int stage = GameData.Instance.StageLevel;
+        BuildItem? opened = null;
         foreach (var item in items.Values)
-            if (item.stageLv != stage) item.SetStageLv(stage);
+        {
+            if (item.stageLv == stage) continue;
+            bool site = IsSite(item);
+            item.SetStageLv(stage);
+            if (!site && IsSite(item)) opened ??= item;
+        }
         CheckRedDot();
+        if (opened != null) LookAtBuild(opened.ID);
     }
+
+    static bool IsSite(BuildItem item) => !item.Unlock && item.CanBuild;
 
     protected override void OnDisable()
     {

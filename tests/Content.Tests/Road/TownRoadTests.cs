@@ -173,4 +173,49 @@ public class TownRoadTests
         Assert.All(ReachedGround(), p => Assert.True(p.Land, $"the screen point {p.Screen} shows the sea"));
         Assert.Empty(road.Game.Errors);
     }
+
+    [Fact]
+    public void A_site_that_opens_while_the_player_is_away_is_brought_into_view_clear_of_the_home_buttons()
+    {
+        using var road = new RoadGame(() =>
+        {
+            GameData.Instance.StageLevel = 18;
+            GameData.Instance.SetUnlockBulids(Enumerable.Range(1, 9).ToArray());
+        });
+        var home = road.Home();
+        road.Game.Frames(30);
+        var castle = BuildsManager.Instance.GetBulidsData(10)!;
+        Assert.Null(castle.skin);
+        var before = CameraContorl.Instance.Transform.Position;
+
+        // Away in a stage, the town switched off, the castle's round is won; then home.
+        BuildsManager.Instance.Hide();
+        GameWorld.Instance.HideTownSence();
+        GameData.Instance.StageLevel = 19;
+        GameWorld.Instance.LoadHome();
+        home = road.Home();
+        road.Game.Frames(2);
+        AssertSiteWithBubble(castle);
+        var camera = CameraContorl.Instance.Main!;
+        var bubble = camera.WorldToScreen(BuildsManager.Instance.buildQipao!.Transform.Position + new Vector3(0, 0.55f, 0));
+        var at = new Vector2(bubble.X, bubble.Y);
+        Assert.True(camera.PixelRect.Contains(at), $"the bubble {at} is on the screen");
+        var ui = UIManager.Instance.MainCanvas.Camera!;
+        foreach (var button in home.SceneObject.GetComponentsInChildren<Button>())
+        {
+            var rect = button.GetComponent<RectTransform>()!.ScreenRect(ui);
+            Assert.False(rect.Contains(at), $"the bubble {at} lies under the home panel's {button.SceneObject.Name} {rect}");
+        }
+
+        // Coming home with nothing new leaves the view where the player had it.
+        var kept = CameraContorl.Instance.Transform.Position;
+        road.Tap(home._buyBtn!);
+        road.PlayStageOne(dig: false);
+        road.Tap(UIManager.Instance.FindUI<GamePlayerPanel>()!._backBtn!);
+        road.Home();
+        road.Game.Frames(2);
+        Assert.Equal(kept, CameraContorl.Instance.Transform.Position);
+        Assert.NotEqual(before, kept);
+        Assert.Empty(road.Game.Errors);
+    }
 }
