@@ -90,8 +90,10 @@ public sealed class GameWorld : NormalSingleScript<GameWorld>
         var conf = ConfigMgr.Instance.GetConfig<StageConfig>(level);
         if (conf == null)
         {
+            // Stage 1 stands in, but the saved progress stays: lowering it would take away every
+            // stage the player has passed (a winner of the last stage would start over).
+            Log.Waring("关卡配置不存在:" + level);
             conf = ConfigMgr.Instance.GetConfig<StageConfig>(1);
-            GameData.Instance.StageLevel = 1;
             if (conf == null)
             {
                 Log.Error("关卡配置不存在:" + level);

@@ -38,13 +38,15 @@ public class StageLoadingTests
     }
 
     [Fact]
-    public void A_level_past_the_table_builds_stage_one_and_resets_the_level()
+    public void A_level_past_the_table_builds_stage_one_and_keeps_the_progress()
     {
         using var boot = new StageBoot();
-        GameData.Instance.StageLevel = 40;
-        var stage = boot.Load(99);
+        int last = ConfigMgr.Instance.GetConfigSize<StageConfig>();
+        GameData.Instance.StageLevel = last;
+        var stage = boot.Load(last + 1);
         Assert.Equal(1, stage.Conf!.id);
-        Assert.Equal(1, GameData.Instance.StageLevel);
+        Assert.Equal(last, GameData.Instance.StageLevel);
+        GameData.Instance.StageLevel = last - 1;
         Assert.False(GameWorld.Instance.IsLastLevel());
         GameData.Instance.StageLevel = ConfigMgr.Instance.GetConfigSize<StageConfig>();
         Assert.True(GameWorld.Instance.IsLastLevel());
