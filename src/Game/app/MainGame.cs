@@ -45,6 +45,7 @@ public sealed class MainGame : NormalSingleMono<MainGame>
     protected override void Start()
     {
         DailyCheck();
+        StagePlay.StageCompletePanel.PayUnpaidWin();
         var town = SceneManager.LoadAsync(TownScene, LoadMode.Additive);
         _startup = new LoadTask();
         _startup.AddTask(() => { });

@@ -21,7 +21,7 @@ public sealed class GameData : NormalSingleScript<GameData>
     const string KeyGold = "Gold", KeyDiamond = "Diamond", KeyActionPoint = "ActionPoint",
         KeyActionPointTime = "ActionPointTime", KeyStageLevel = "StageLevel", KeyFreeDragTimes = "FreeDragTimes",
         KeyLevelEnterTimes = "LevelEnterTimes", KeyLevelFailTimes = "LevelFailTimes",
-        KeyFreeTurnPanelTimes = "FreeTurnPanelTimes", KeyPlayCount = "PlayCount", KeyCurrentRoleID = "CurrentRoleID",
+        KeyFreeTurnPanelTimes = "FreeTurnPanelTimes", KeyUnpaidWinGold = "UnpaidWinGold", KeyPlayCount = "PlayCount", KeyCurrentRoleID = "CurrentRoleID",
         KeyShakeTime = "ShakeTime", KeyGuides = "NoviceGuideFlag", KeyGuideFlag = "GuideFlag",
         KeyLastLoginTime = "key_last_login_time", KeyBulidIDs = "BulidIDs", KeyTaskData = "TaskData",
         KeyUnlockPictureIDs = "UnlockPictureIDs", KeyDebrisIndex = "DebrisIndexOfPicture_",
@@ -109,6 +109,13 @@ public sealed class GameData : NormalSingleScript<GameData>
     {
         get => Prefs.GetInt(KeyFreeTurnPanelTimes, 0);
         set => Prefs.SetInt(KeyFreeTurnPanelTimes, value);
+    }
+
+    /// <summary>The gold of a won stage whose panel has not paid it yet (the game was closed over it).</summary>
+    public int UnpaidWinGold
+    {
+        get => Prefs.GetInt(KeyUnpaidWinGold, 0);
+        set => Prefs.SetInt(KeyUnpaidWinGold, value);
     }
 
     /// <summary>Stages completed since the bubble game last closed; read from the preferences once.</summary>

@@ -85,6 +85,8 @@ public sealed class StageCompletePanel : BaseUI
         _paid = false;
         _offer.Reset();
         _conf = arg as StageConfig ?? _conf;
+        // The stage counts as won from now on; its gold waits here until a button pays it.
+        GameData.Instance.UnpaidWinGold = _conf?.gold ?? 0;
         int id = _conf?.id ?? 0;
         _item = BuildsManager.HasInstance ? BuildsManager.Instance.GetNextCanUnlockBulid(id) : null;
         if (_item?.Cfg is { } cfg)
@@ -155,8 +157,20 @@ public sealed class StageCompletePanel : BaseUI
     {
         if (_paid) return false;
         _paid = true;
-        GameData.Instance.Gold += (_conf?.gold ?? 0) * times;
+        var data = GameData.Instance;
+        data.Gold += (_conf?.gold ?? 0) * times;
+        data.UnpaidWinGold = 0;
         return true;
+    }
+
+    /// <summary>At start-up: the gold of a win whose panel the game was closed over, so the won stage is never without its pay.</summary>
+    public static void PayUnpaidWin()
+    {
+        var data = GameData.Instance;
+        int gold = data.UnpaidWinGold;
+        if (gold <= 0) return;
+        data.Gold += gold;
+        data.UnpaidWinGold = 0;
     }
 
     public void OnAD_Btn()

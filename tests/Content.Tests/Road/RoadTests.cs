@@ -172,6 +172,27 @@ public class RoadTests
     }
 
     [Fact]
+    public void A_game_closed_over_the_won_stage_before_its_gold_is_collected_pays_it_at_the_next_start_once()
+    {
+        using var road = new RoadGame();
+        road.Tap(road.Home()._buyBtn!);
+        road.PlayStageOne();
+        road.Panel<StageCompletePanel>(60 * 60);
+        road.Game.Frames(30);
+        Assert.Equal(1, GameData.Instance.StageLevel);
+        Assert.Equal(0, GameData.Instance.Gold);
+
+        road.Relaunch();
+        road.Home();
+        Assert.Equal(1, GameData.Instance.StageLevel);
+        Assert.Equal(StageOneGold, GameData.Instance.Gold);
+        road.Relaunch();
+        road.Home();
+        Assert.Equal(StageOneGold, GameData.Instance.Gold);
+        Assert.Empty(road.Game.Errors);
+    }
+
+    [Fact]
     public void A_restart_between_stages_keeps_the_level_the_gold_and_the_points_and_the_next_stage_follows()
     {
         using var road = new RoadGame();
