@@ -22,8 +22,10 @@ namespace Digtown.Engine.Physics;
 /// Assumptions: game code never runs inside Aether's step, so it may add, remove and switch
 /// bodies from any callback. Objects do not change scene while they have a body.
 ///
-/// How: each world finds its pairs with our own broad-phase (<see cref="LooseGridBroadPhase"/>)
-/// and has its contacts made ahead (<see cref="ContactReserve"/>). Enabling only queues a component; the queue is flushed, bodies first, at the next
+/// How: each world finds its pairs with our own broad-phase (<see cref="LooseGridBroadPhase"/>),
+/// has its contacts made ahead (<see cref="ContactReserve"/>) and takes its steps through its
+/// <see cref="IslandSolver"/>, which gives Aether's results faster (Aether's own step only
+/// where its time-of-impact pass must run). Enabling only queues a component; the queue is flushed, bodies first, at the next
 /// step or when a body is asked for something that needs the world (a velocity, an impulse).
 /// A body that joins before the step waits switched off (no broad-phase proxies, so no pairs)
 /// and is put where its object is when the step runs or a query comes: a ball read, placed
