@@ -31,7 +31,8 @@ public readonly record struct AdLayout(Rect Area, Rect Card, Rect Art, Rect Clos
 /// control at the card's top right; and the banner strip at the bottom of the play area, its
 /// texts fitted beside its button. Every text is in the game's language (<see cref="HouseAds.Text"/>).
 /// A press on the close control (or Escape) closes the advert, a press elsewhere on the card
-/// counts as a click, a press on the banner opens its landing card. Drawn after everything
+/// counts as a click, a press on the banner opens its landing card (unless a modal mask of the
+/// UI, <see cref="UI.Graphic.Modal"/>, takes the press there). Drawn after everything
 /// else, so it covers the game as a phone's advert activity does.
 /// </summary>
 public sealed class HouseAdOverlay : IEngineSystem
@@ -96,7 +97,9 @@ public sealed class HouseAdOverlay : IEngineSystem
             else if (layout.Card.Contains(p) && showing.Kind != AdKind.BannerLanding) HouseAds.Click();
             return;
         }
-        if (HouseAds.BannerVisible && Input.Input.PointerDown && layout.Banner.Contains(Input.Input.PointerPosition))
+        var at = Input.Input.PointerPosition;
+        // A modal mask over the game (the first-time guide's) leaves the banner out of reach too.
+        if (HouseAds.BannerVisible && Input.Input.PointerDown && layout.Banner.Contains(at) && UI.EventSystem.Instance.ModalAt(at) == null)
             HouseAds.ClickBanner();
     }
 

@@ -157,15 +157,19 @@ public sealed class Canvas : Renderer
         if (clip) Draw.PopClip();
     }
 
-    /// <summary>The front-most graphic of this canvas under a window point that takes pointer input.</summary>
-    internal Graphic? Raycast(Vector2 screen)
+    /// <summary>
+    /// The front-most graphic of this canvas under a window point that takes pointer input; with
+    /// <paramref name="modalOnly"/>, the front-most such <see cref="Graphic.Modal"/> graphic,
+    /// whatever lies in front of it.
+    /// </summary>
+    internal Graphic? Raycast(Vector2 screen, bool modalOnly = false)
     {
         var cam = Camera;
         if (cam == null || !cam.IsActiveAndEnabled || !cam.PixelRect.Contains(screen)) return null;
-        return RaycastNode(SceneObject, screen, cam);
+        return RaycastNode(SceneObject, screen, cam, modalOnly);
     }
 
-    Graphic? RaycastNode(SceneObject o, Vector2 screen, Camera cam)
+    Graphic? RaycastNode(SceneObject o, Vector2 screen, Camera cam, bool modalOnly)
     {
         if (!o.ActiveSelf || o.IsDestroyed) return null;
         if (o != SceneObject && o.GetComponent<Canvas>() is { OverrideSorting: true, IsActiveAndEnabled: true }) return null;
@@ -175,10 +179,10 @@ public sealed class Canvas : Renderer
         var children = o.Transform.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastNode(children[i].SceneObject, screen, cam);
+            var hit = RaycastNode(children[i].SceneObject, screen, cam, modalOnly);
             if (hit != null) return hit;
         }
-        if (o.GetComponent<Graphic>() is { IsActiveAndEnabled: true, RaycastTarget: true } g && g.Hit(screen, cam)) return g;
+        if (o.GetComponent<Graphic>() is { IsActiveAndEnabled: true, RaycastTarget: true } g && (g.Modal || !modalOnly) && g.Hit(screen, cam)) return g;
         return null;
     }
 }

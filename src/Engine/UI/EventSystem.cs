@@ -97,6 +97,24 @@ public sealed class EventSystem : IEngineSystem
         return null;
     }
 
+    /// <summary>
+    /// The live <see cref="Graphic.Modal"/> graphic that takes a press at a window point, or null.
+    /// What is drawn over the UI and reads presses itself (the advert banner) asks first, so a
+    /// modal mask leaves nothing to touch but its opening.
+    /// </summary>
+    public Graphic? ModalAt(Vector2 screen)
+    {
+        var list = CanvasesFrontToBack();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsActiveAndEnabled || !c.IsSortingRoot) continue;
+            var hit = c.Raycast(screen, modalOnly: true);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
     /// <summary>The primary pointer is over a UI graphic that takes the pointer.</summary>
     public bool IsPointerOverUI() => Raycast(Input.Input.PointerPosition) != null;
 

@@ -71,6 +71,11 @@ public class Graphic : Component, IColorTarget
     public Color DrawnColor => Tint == Color.White ? Color : Color * Tint;
     /// <summary>Takes the pointer (and so blocks what is below it).</summary>
     public bool RaycastTarget = true;
+    /// <summary>
+    /// A modal mask: where it takes the pointer, nothing else on screen may, not even what the
+    /// engine draws over the UI (the advert banner asks <see cref="EventSystem.ModalAt"/>).
+    /// </summary>
+    public bool Modal;
     /// <summary>Shared colour properties; texts and images draw a drop shadow in its "_ShadowColor".</summary>
     public Material? Material;
 

@@ -24,7 +24,12 @@ public sealed class HollowOutMask : Graphic
     [NotCloned] bool _canRefresh;
     [NotCloned] RectTransform? _cacheTrans;
 
-    public HollowOutMask() => Color = new Color(0, 0, 0, 165);
+    public HollowOutMask()
+    {
+        Color = new Color(0, 0, 0, 165);
+        // Round the hole not even the advert banner drawn over the game takes a touch.
+        Modal = true;
+    }
 
     public RectTransform? Target => _target;
     /// <summary>The hole's corners in the mask's space; both zero while there is no hole.</summary>

@@ -159,6 +159,29 @@ public class GuideTests
         Assert.Empty(road.Game.Errors);
     }
 
+    [Fact]
+    public void The_advert_banner_takes_no_tap_while_a_step_runs_and_opens_its_card_again_after_it()
+    {
+        using var walk = new Walk();
+        var road = walk.Road;
+        var home = road.Home();
+        walk.PointedAt(home._buyBtn!, "play");
+        road.Game.Until("the banner is up", () => HouseAds.BannerVisible, 120);
+        var banner = HouseAdOverlay.CurrentLayout.Banner.Center;
+
+        road.Game.Tap(banner).Frames(3);
+        Assert.Null(HouseAds.Showing);
+        Assert.True(walk.Guide.Showing);
+
+        road.Tap(home._buyBtn!);
+        road.Panel<VendingMachinePanel>(10);
+        Assert.Equal([GuideType.EnterGame], walk.Recorded);
+        Assert.False(walk.Guide.Showing);
+        road.Game.Tap(banner).Frames(3);
+        Assert.Equal(AdKind.BannerLanding, HouseAds.Showing?.Kind);
+        Assert.Empty(road.Game.Errors);
+    }
+
     /// <summary>Every step's bit but those of <paramref name="open"/>.</summary>
     static int AllBut(params GuideType[] open) => open.Aggregate(GuideManager.AllSteps, (all, t) => all & ~(int)t);
 
