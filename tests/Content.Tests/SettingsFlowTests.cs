@@ -82,6 +82,21 @@ public class SettingsFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_share_button_of_the_settings_shows_an_invitation_with_the_stores_web_page_in_the_players_language()
+    {
+        var panel = Open();
+        _game.Frames(2);
+        Tap(panel._shareBtn!);
+        string web = "play.google.com/store/apps/details?id=" + AppInfo.PackageId;
+        Assert.Equal("Tell your friends about Digtown!\n" + web, Toast.Current!.tip!.Value);
+        Assert.True(Toast.Current.tip.SceneObject.ActiveInHierarchy);
+
+        Tap(panel.languageRow!.Find("Language_cn")!.SceneObject.GetComponent<Button>()!);
+        Tap(panel._shareBtn!);
+        Assert.Equal("把挖掘小镇告诉你的朋友吧！\n" + web, Toast.Current.tip.Value);
+    }
+
+    [Fact]
     public void The_rate_button_of_the_settings_shows_the_store_address_where_nothing_can_open_it()
     {
         var panel = Open();

@@ -125,9 +125,18 @@ public static class UrlOpener
             : FindOnPath("xdg-open");
         if (program == null) return null;
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
-        start.ArgumentList.Add(address);
+        start.ArgumentList.Add(DesktopAddress(address));
         return start;
     }
+
+    /// <summary>
+    /// The address a desktop can open: a phone's store address ("market://details?id=...", which
+    /// the store application takes there and no desktop opener does) becomes the store's web page.
+    /// </summary>
+    public static string DesktopAddress(string address) =>
+        address.StartsWith(MarketDetails, StringComparison.Ordinal) ? WebDetails + address[MarketDetails.Length..] : address;
+
+    const string MarketDetails = "market://details?", WebDetails = "https://play.google.com/store/apps/details?";
 
     static string? FindOnPath(string name)
     {

@@ -1,4 +1,5 @@
 using Digtown.Engine.Core;
+using Digtown.Engine.Platform;
 using Digtown.Engine.Render;
 using Digtown.Engine.UI;
 using Digtown.Game.App;
@@ -71,7 +72,14 @@ public sealed class SettingPanel : BaseUI
 
     public void OnComment() => Comment.Instance.Send();
 
-    public void OnShare() { }
+    /// <summary>The invitation the share button shows above the store's web page (the English text is the key).</summary>
+    public const string ShareText = "Tell your friends about Digtown!";
+
+    /// <summary>The store's web page, written without its scheme so it fits the toast on one line.</summary>
+    public static string ShareAddress => UrlOpener.DesktopAddress(Comment.Address).Replace("https://", "", StringComparison.Ordinal);
+
+    /// <summary>Shows the invitation and the address to pass on, as the rate button shows its address where nothing opens it.</summary>
+    public void OnShare() => Toast.Show(I18NMgr.GetStr(ShareText) + "\n" + ShareAddress, ToastType.Normal);
 
     void BuildLanguageRow()
     {

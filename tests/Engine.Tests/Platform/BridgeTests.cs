@@ -59,3 +59,13 @@ public class BridgeTests
         Assert.Contains("has no public method onUpdated", Assert.Throws<JavaBridgeException>(() => new NoMethod()).Message);
     }
 }
+
+public class UrlOpenerTests
+{
+    [Theory]
+    [InlineData("market://details?id=com.vexo.digtown", "https://play.google.com/store/apps/details?id=com.vexo.digtown")]
+    [InlineData("https://example.org/a?b=c", "https://example.org/a?b=c")]
+    [InlineData("market://search?q=digtown", "market://search?q=digtown")]
+    public void A_desktop_opens_a_phones_store_page_as_the_stores_web_page_and_other_addresses_as_they_are(string address, string opened) =>
+        Assert.Equal(opened, UrlOpener.DesktopAddress(address));
+}
