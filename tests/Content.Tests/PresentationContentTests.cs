@@ -125,7 +125,12 @@ public class PresentationContentTests : IDisposable
             Assert.Contains(missing, Enumerable.Range(0, cards.Count).Select(Digtown.Engine.Platform.HouseAds.FeatureAt));
         }
 
+        // The wheel's advert calls it what its panel calls it, in either language.
+        var wheel = cards.Single(c => c.Panel == "TurntablePanel");
+        I18NMgr.ChangeLanguage(I18NMgr.FindLanguage("en")!.Value);
+        Assert.Equal(I18NMgr.GetStr("turn_title"), wheel.TitleText);
         I18NMgr.ChangeLanguage(I18NMgr.FindLanguage("cn")!.Value);
+        Assert.Equal(I18NMgr.GetStr("turn_title"), wheel.TitleText);
         Assert.All(cards, c =>
         {
             Assert.NotEqual(c.Title, c.TitleText);

@@ -19,7 +19,7 @@ static class HouseAdCards
         [
             Card("dig", "GamePlayerPanel", "Dig Deeper", "Cut the ground and float every ball to the top.", "#2EC4F1", FeatureArt.Balls),
             Card("town", "BuildUpgradePanel", "Build Your Town", "Turn your gold into shops, parks and houses.", "#3DDC97", FeatureArt.Town),
-            Card("wheel", "TurntablePanel", "Lucky Turntable", "Win stages, spin the wheel, grab diamonds!", "#FFB400", FeatureArt.Wheel),
+            Card("wheel", "TurntablePanel", "Lucky Wheel", "Win stages, spin the wheel, grab diamonds!", "#FFB400", FeatureArt.Wheel),
             Card("shake", "ShakePanel", "Shake It!", "Shake fast before the clock runs out for bonus diamonds.", "#FF5A5F", FeatureArt.Shake),
             Card("bubbles", "BubblePanel", "Bubble Pop", "Pop the bubbles, dodge the bombs, fill the pot.", "#9B5DE5", FeatureArt.Bubbles),
             Card("tasks", "DailyTaskPanel", "Daily Tasks", "Finish today's tasks for triple rewards.", "#FF7AC6", FeatureArt.Tasks),
