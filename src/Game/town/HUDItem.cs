@@ -158,5 +158,17 @@ public sealed class HUDItem : Component
         var screen = townCam.WorldToScreen(anchor!.Transform.Position);
         var local = parent.ScreenToLocal(new Vector2(screen.X, screen.Y), uiCam);
         if (rect.AnchoredPosition != local) rect.AnchoredPosition = local;
+        float scale = ZoomScale(townCam.OrthographicSize);
+        if (Transform.LocalScale.X != scale) Transform.LocalScale = new Vector3(scale, scale, 1f);
     }
+
+    /// <summary>The town's first view, where an overlay is drawn at its full size.</summary>
+    public const float FullSizeView = 7f;
+
+    /// <summary>
+    /// An overlay's size at a view size: as the grown town widens the view its buildings shrink
+    /// and stand closer on the screen, and the overlays shrink with them (more slowly, to stay
+    /// readable) so that neighbours' overlays do not cover each other.
+    /// </summary>
+    public static float ZoomScale(float view) => view <= FullSizeView ? 1f : MathF.Sqrt(FullSizeView / view);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Digtown.Content.Scenes;
 using Digtown.Engine.Host;
+using Digtown.Engine.Render;
 using Digtown.Engine.UI;
 using Digtown.Engine.Platform;
 using Digtown.Game.App;
@@ -217,5 +218,46 @@ public class TownRoadTests
         Assert.Equal(kept, CameraContorl.Instance.Transform.Position);
         Assert.NotEqual(before, kept);
         Assert.Empty(road.Game.Errors);
+    }
+
+    /// <summary>An overlay's pill with its level badge and whatever else of it is shown, on the screen.</summary>
+    static Rect Footprint(HUDItem overlay, Camera ui)
+    {
+        var rect = overlay.GetComponent<RectTransform>()!.ScreenRect(ui);
+        foreach (var part in overlay.SceneObject.GetComponentsInChildren<Graphic>())
+        {
+            if (part.SceneObject.Name == "Sparkle") continue; // a glow round the diamond, not a control
+            var r = part.GetComponent<RectTransform>()!.ScreenRect(ui);
+            rect = Rect.FromMinMax(Vector2.Min(rect.Min, r.Min), Vector2.Max(rect.Max, r.Max));
+        }
+        return rect;
+    }
+
+    [Fact]
+    public void In_the_whole_town_zoomed_out_no_production_overlay_covers_another()
+    {
+        using var road = new RoadGame(() =>
+        {
+            GameData.Instance.StageLevel = 20;
+            GameData.Instance.SetUnlockBulids(Enumerable.Range(1, 16).ToArray());
+        });
+        road.Home();
+        road.Game.Frames(30);
+        var camera = CameraContorl.Instance;
+        foreach (float view in new[] { camera.View, camera.sizeRang.Y })
+        {
+            camera.SetView(view);
+            road.Game.Frames(2);
+            var ui = HUD.Instance.GetComponent<Canvas>()!.Camera!;
+            var overlays = HUD.Instance.Items.Select(h => (h.Item!.Cfg!.name, Rect: Footprint(h, ui))).ToList();
+            Assert.Equal(10, overlays.Count);
+            for (int i = 0; i < overlays.Count; i++)
+                for (int j = i + 1; j < overlays.Count; j++)
+                {
+                    var (a, b) = (overlays[i].Rect, overlays[j].Rect);
+                    bool cross = a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+                    Assert.False(cross, $"at view {view} the {overlays[i].name}'s overlay {a} covers the {overlays[j].name}'s {b}");
+                }
+        }
     }
 }
