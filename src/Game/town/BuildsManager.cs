@@ -48,6 +48,8 @@ public sealed class BuildsManager : NormalSingleMono<BuildsManager>
         _started = true;
         RefreshCameraView();
         CheckRedDot();
+        // The game opens on the construction site that waits to be built, not on whatever edge of the town it stands at.
+        if (buildQipao != null) LookAtBuild(buildQipao.BuildID);
     }
 
     protected override void OnEnable()

@@ -175,6 +175,45 @@ public class TownRoadTests
         Assert.Empty(road.Game.Errors);
     }
 
+    /// <summary>The whole next-building bubble is on the screen, under none of the home panel's buttons and their captions.</summary>
+    static void AssertBubbleInView(HomePanel home)
+    {
+        var camera = CameraContorl.Instance.Main!;
+        var centre = camera.WorldToScreen(BuildsManager.Instance.buildQipao!.Transform.Position + new Vector3(0, 0.55f, 0));
+        float r = 0.6f * camera.PixelsPerUnit;
+        var bubble = new Rect(centre.X - r, centre.Y - r, 2 * r, 2 * r);
+        var screen = camera.PixelRect;
+        Assert.True(bubble.X >= screen.X && bubble.XMax <= screen.XMax && bubble.Y >= screen.Y && bubble.YMax <= screen.YMax, $"the bubble {bubble} is on the screen");
+        var ui = UIManager.Instance.MainCanvas.Camera!;
+        foreach (var button in home.SceneObject.GetComponentsInChildren<Button>())
+        {
+            var rect = button.GetComponent<RectTransform>()!.ScreenRect(ui);
+            foreach (var part in button.SceneObject.GetComponentsInChildren<Graphic>())
+            {
+                var p = part.GetComponent<RectTransform>()!.ScreenRect(ui);
+                rect = Rect.FromMinMax(Vector2.Min(rect.Min, p.Min), Vector2.Max(rect.Max, p.Max));
+            }
+            bool cross = bubble.X < rect.XMax && rect.X < bubble.XMax && bubble.Y < rect.YMax && rect.Y < bubble.YMax;
+            Assert.False(cross, $"the bubble {bubble} lies under the home panel's {button.SceneObject.Name} {rect}");
+        }
+    }
+
+    [Theory]
+    [InlineData(3, 1)]  // the bakery's site, beyond the plaza
+    [InlineData(19, 9)] // the castle's, at the top of the island
+    public void The_game_opens_on_the_construction_site_that_waits_to_be_built(int stage, int built)
+    {
+        using var road = new RoadGame(() =>
+        {
+            GameData.Instance.StageLevel = stage;
+            GameData.Instance.SetUnlockBulids(Enumerable.Range(1, built).ToArray());
+        });
+        var home = road.Home();
+        road.Game.Frames(30);
+        Assert.Equal(built + 1, BuildsManager.Instance.buildQipao!.BuildID);
+        AssertBubbleInView(home);
+    }
+
     [Fact]
     public void A_site_that_opens_while_the_player_is_away_is_brought_into_view_clear_of_the_home_buttons()
     {
@@ -197,16 +236,7 @@ public class TownRoadTests
         home = road.Home();
         road.Game.Frames(2);
         AssertSiteWithBubble(castle);
-        var camera = CameraContorl.Instance.Main!;
-        var bubble = camera.WorldToScreen(BuildsManager.Instance.buildQipao!.Transform.Position + new Vector3(0, 0.55f, 0));
-        var at = new Vector2(bubble.X, bubble.Y);
-        Assert.True(camera.PixelRect.Contains(at), $"the bubble {at} is on the screen");
-        var ui = UIManager.Instance.MainCanvas.Camera!;
-        foreach (var button in home.SceneObject.GetComponentsInChildren<Button>())
-        {
-            var rect = button.GetComponent<RectTransform>()!.ScreenRect(ui);
-            Assert.False(rect.Contains(at), $"the bubble {at} lies under the home panel's {button.SceneObject.Name} {rect}");
-        }
+        AssertBubbleInView(home);
 
         // Coming home with nothing new leaves the view where the player had it.
         var kept = CameraContorl.Instance.Transform.Position;
