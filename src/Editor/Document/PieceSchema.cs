@@ -124,5 +124,5 @@ public static class PieceSchema
     public static PieceSpec? Find(string type) => All.FirstOrDefault(s => s.Type == type);
 
     /// <summary>The fields a piece of this type shows: its placement (if placed) then its own.</summary>
-    public static IEnumerable<FieldSpec> FieldsOf(PieceSpec spec) => spec.Placed ? Placement.Concat(spec.Fields) : spec.Fields;
+    public static IEnumerable<FieldSpec> FieldsOf(PieceSpec pieceType) => pieceType.Placed ? Placement.Concat(pieceType.Fields) : pieceType.Fields;
 }

@@ -38,13 +38,13 @@ public sealed partial class EditorController
 
         Heading(x, ref y, w, "Add a piece");
         int col = 0;
-        foreach (var spec in PieceSchema.All)
+        foreach (var pieceType in PieceSchema.All)
         {
             var b = new Rect(x + col * (half + 6), y, half, Row - 2);
-            if (_gui.Button(b, spec.Label, s.Tool == EditorTool.Place && s.PlaceType == spec.Type))
+            if (_gui.Button(b, pieceType.Label, s.Tool == EditorTool.Place && s.PlaceType == pieceType.Type))
             {
-                if (spec.Placed) SetTool(s, EditorTool.Place, spec.Type);
-                else { s.PlaceType = spec.Type; PlacePiece(s, Vector2.Zero); }
+                if (pieceType.Placed) SetTool(s, EditorTool.Place, pieceType.Type);
+                else { s.PlaceType = pieceType.Type; PlacePiece(s, Vector2.Zero); }
             }
             if (++col == 2) { col = 0; y += Row + 2; }
         }
@@ -192,17 +192,17 @@ public sealed partial class EditorController
     void PieceFields(EditorSession s, int index, JsonObject piece)
     {
         string type = StageDocument.Text(piece["type"]) ?? "?";
-        var spec = PieceSchema.Find(type);
-        FieldHeading($"{spec?.Label ?? type}  (piece {index + 1} of {Doc.Pieces.Count})", 15);
+        var pieceType = PieceSchema.Find(type);
+        FieldHeading($"{pieceType?.Label ?? type}  (piece {index + 1} of {Doc.Pieces.Count})", 15);
         if (PanelButton("Delete", Pad, 90)) { DeleteSelected(s); return; }
         if (PanelButton("Duplicate  Ctrl+D", Pad + 96, 150)) Duplicate(s);
         _fieldY += Row + 4;
-        if (spec == null)
+        if (pieceType == null)
         {
             FieldHeading($"'{type}' is not a piece the editor knows; edit the file by hand");
             return;
         }
-        foreach (var f in PieceSchema.FieldsOf(spec))
+        foreach (var f in PieceSchema.FieldsOf(pieceType))
         {
             string key = $"p{index}.{f.Name}";
             switch (f.Kind)
@@ -232,7 +232,7 @@ public sealed partial class EditorController
                     break;
             }
         }
-        var extra = piece.Select(kv => kv.Key).Where(k => k != "type" && PieceSchema.FieldsOf(spec).All(f => f.Name != k)).ToList();
+        var extra = piece.Select(kv => kv.Key).Where(k => k != "type" && PieceSchema.FieldsOf(pieceType).All(f => f.Name != k)).ToList();
         foreach (var k in extra) FieldHeading($"{k}: not read by the loader, remove it in the file");
         if (_hint != null) FieldHeading(_hint);
         _hint = null;

@@ -315,16 +315,16 @@ public sealed partial class EditorController
 
     void PlacePiece(EditorSession s, Vector2 at)
     {
-        var spec = PieceSchema.Find(s.PlaceType ?? "");
-        if (spec == null) return;
-        Doc.Change("add " + spec.Type, () =>
+        var pieceType = PieceSchema.Find(s.PlaceType ?? "");
+        if (pieceType == null) return;
+        Doc.Change("add " + pieceType.Type, () =>
         {
-            var piece = spec.Make();
-            if (spec.Placed) piece["position"] = StageDocument.Point(at);
+            var piece = pieceType.Make();
+            if (pieceType.Placed) piece["position"] = StageDocument.Point(at);
             Doc.Pieces.Add(piece);
             int index = Doc.Pieces.Count - 1;
             // pieces that only work with a partner come with one
-            switch (spec.Type)
+            switch (pieceType.Type)
             {
                 case "EnterPoint":
                     string exit = Doc.FreeId("exit");
@@ -351,6 +351,6 @@ public sealed partial class EditorController
             s.Selected = new Selection(SelectionKind.Piece, index);
         });
         SetTool(s, EditorTool.Select);
-        s.Say($"Added a {spec.Label}; its fields are on the right");
+        s.Say($"Added a {pieceType.Label}; its fields are on the right");
     }
 }

@@ -74,10 +74,10 @@ public class EditorDocumentTests
         using var game = TestGame.Start(g => GameContent.Install(g.Host));
         Assert.Equal(StageLoader.GamePieceTypes.Order(), PieceSchema.All.Select(s => s.Type).Order());
         var pieces = new JsonArray();
-        foreach (var spec in PieceSchema.All)
+        foreach (var pieceType in PieceSchema.All)
         {
-            var piece = spec.Make();
-            foreach (var f in PieceSchema.FieldsOf(spec))
+            var piece = pieceType.Make();
+            foreach (var f in PieceSchema.FieldsOf(pieceType))
             {
                 if (f.Kind == FieldKind.Object)
                 {
